@@ -46,12 +46,8 @@ public static class Score
     {
         var events = new List<NoteEvent>();
         double beat = startBeat;
-        foreach (string token in text.Split([' ', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries))
+        foreach (string token in text.Split([' ', '|', '\n', '\r', '\t'], StringSplitOptions.RemoveEmptyEntries))
         {
-            if (token == "|")
-            {
-                continue;
-            }
             int colon = token.IndexOf(':', StringComparison.Ordinal);
             if (colon < 0)
             {
@@ -67,6 +63,29 @@ public static class Score
                 }
             }
             beat += beats;
+        }
+        return events;
+    }
+
+    /// <summary>
+    /// Broken chords: each chord (e.g. "C4+E4+G4") lasts <paramref name="beatsPerChord"/> and is played as
+    /// <paramref name="pattern"/> in steps of <paramref name="step"/> beats. Pattern indices run past the
+    /// chord into the next octave: for a triad 3 is the root an octave up, 4 the third an octave up.
+    /// </summary>
+    public static List<NoteEvent> Arpeggio(IEnumerable<string> chords, double beatsPerChord, double step, int[] pattern)
+    {
+        var events = new List<NoteEvent>();
+        double beat = 0;
+        foreach (string chord in chords)
+        {
+            int[] tones = Array.ConvertAll(chord.Split('+'), Note.Midi);
+            int steps = (int)Math.Round(beatsPerChord / step);
+            for (int k = 0; k < steps; k++)
+            {
+                int index = pattern[k % pattern.Length];
+                events.Add(new NoteEvent(beat + k * step, tones[index % tones.Length] + 12 * (index / tones.Length), step));
+            }
+            beat += beatsPerChord;
         }
         return events;
     }

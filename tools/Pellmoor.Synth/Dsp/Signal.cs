@@ -107,6 +107,9 @@ public sealed class Signal
         return peak > 0 ? Gain(Math.Pow(10, dbfs / 20) / peak) : this;
     }
 
+    /// <summary>Scales to a peak of 1, so parts can be balanced by their mix gains alone.</summary>
+    public Signal Normalise() => NormalisePeak(0);
+
     /// <summary>Half-cosine fade from silence, so a clip never starts on a step.</summary>
     public Signal FadeIn(double seconds)
     {
