@@ -53,7 +53,7 @@ internal static class Sounds
     public static Signal UpgradeSkill()
     {
         string[] notes = ["C5", "E5", "G5", "C6", "E6", "G6"];
-        var s = Osc.Silence(1.0);
+        var s = Osc.Silence(0.9);
         for (int k = 0; k < notes.Length; k++)
         {
             bool top = k == notes.Length - 1;
@@ -71,7 +71,7 @@ internal static class Sounds
     public static Signal WoodDestroyed()
     {
         var rng = new XorShift(0x300D);
-        var s = Osc.Silence(0.5);
+        var s = Osc.Silence(0.37);
 
         var burst = Osc.Noise(0.2, rng).Shape(Env.Perc(0.0005, 0.01));
         s.Mix(burst.Ring(380, new Mode(1, 1, 0.04), new Mode(2.3, 0.7, 0.02), new Mode(5.1, 0.5, 0.01)).Normalise(), 0);
@@ -84,8 +84,8 @@ internal static class Sounds
             var splinter = Osc.Noise(0.03, rng)
                 .BandPass(rng.Range(400, 1200), rng.Range(2500, 5500))
                 .Normalise()
-                .Shape(Env.Perc(0.0004, rng.Range(0.002, 0.007)));
-            s.Mix(splinter, at, 0.6 * (1 - k / 14.0));
+                .Shape(Env.Perc(0.0004, rng.Range(0.003, 0.01)));
+            s.Mix(splinter, at, 0.9 * (1 - k / 14.0));
         }
         return s.HighPass(90);
     }
@@ -119,23 +119,23 @@ internal static class Sounds
     public static Signal Collect()
     {
         var rng = new XorShift(0xC011);
-        var pop = Osc.Tone(0.2, Wave.Sine, Env.Glide(520, 1040, 0.025)).Shape(Env.Perc(0.001, 0.03));
-        var pluck = Osc.Pluck(0.2, Note.Hz("E6"), rng, loss: 0.001, brightness: 0.7).Normalise().Shape(Env.Perc(0.001, 0.07));
-        return pop.Mix(pluck, 0, 0.5).LowPass(7000);
+        var pop = Osc.Tone(0.2, Wave.Sine, Env.Glide(Note.Hz("C5"), Note.Hz("C6"), 0.025)).Shape(Env.Perc(0.001, 0.03));
+        var pluck = Osc.Pluck(0.2, Note.Hz("G5"), rng, loss: 0.001, brightness: 0.7).Normalise().Shape(Env.Perc(0.001, 0.07));
+        return pop.Mix(pluck, 0, 0.7).LowPass(7000);
     }
 
     /// <summary>10: a chest lid creaks open, then treasure sparkles: high pings over a shimmer of noise.</summary>
     public static Signal Chest()
     {
         var rng = new XorShift(0xC4E5);
-        var s = Osc.Silence(1.1);
+        var s = Osc.Silence(1.05);
 
         var creak = Osc.Impulses(0.5, Env.Line(25, 60, 0.45), 0.3, rng)
             .Ring(420, new Mode(1, 1, 0.012), new Mode(2.7, 0.6, 0.007), new Mode(5.3, 0.25, 0.004))
             .Normalise()
             .LowPass(2500)
-            .Shape(Env.Swell(0.04, 0.5));
-        s.Mix(creak, 0, 0.7);
+            .Shape(Env.Swell(0.02, 0.5));
+        s.Mix(creak, 0, 1.2);
 
         string[] sparkle = ["E6", "B6", "G6", "E7", "B6", "G7"];
         for (int k = 0; k < sparkle.Length; k++)
@@ -151,7 +151,7 @@ internal static class Sounds
     public static Signal KillLevelChange()
     {
         var rng = new XorShift(0x1EE1);
-        var s = Osc.Silence(1.2);
+        var s = Osc.Silence(1.15);
 
         var whoosh = Osc.Noise(0.8, rng)
             .LowPass(Env.Glide(300, 5000, 0.5))
@@ -203,7 +203,7 @@ internal static class Sounds
     public static Signal UseKey()
     {
         var rng = new XorShift(0x0CE7);
-        var s = Osc.Silence(0.36);
+        var s = Osc.Silence(0.3);
         s.Mix(MetalClick(rng, 2600, 0.7), 0);
         s.Mix(Osc.Noise(0.14, rng).BandPass(2500, 5000).Normalise().Shape(Env.Swell(0.05, 0.14)), 0.02, 0.12);
         s.Mix(MetalClick(rng, 2250, 1.0), 0.17);
@@ -223,7 +223,7 @@ internal static class Sounds
     public static Signal OpenDoor()
     {
         var rng = new XorShift(0xD00E);
-        var s = Osc.Silence(0.95);
+        var s = Osc.Silence(0.9);
         s.Mix(MetalClick(rng, 1400, 0.5), 0);
 
         var creak = Osc.Impulses(0.85, Env.Line(38, 14, 0.8), 0.35, rng)
@@ -322,7 +322,7 @@ internal static class Sounds
     public static Signal RunDownStairs()
     {
         var rng = new XorShift(0x57A1);
-        var s = Osc.Silence(0.55);
+        var s = Osc.Silence(0.5);
         for (int k = 0; k < 6; k++)
         {
             double hz = 250 * Math.Pow(0.91, k);
