@@ -63,7 +63,7 @@ public abstract class Behaviour : Component
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallUpdate() => Update();
     internal void CallLateUpdate() => LateUpdate();
-    internal void CallOnGUI() => OnGUI();
+    internal void CallOnGUI() { Gui.BeginPass(); OnGUI(); } // each OnGUI starts from the default overlay state
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationFocus(bool focus) => OnApplicationFocus(focus);

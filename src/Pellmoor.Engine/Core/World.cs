@@ -63,6 +63,7 @@ public sealed class World
         Input.Reset();
         Rng.InitState(0);
         Gui.Reset();
+        RenderSettings.Reset();
         Application.ResetRun();
     }
 

@@ -1,0 +1,15 @@
+namespace Pellmoor.Engine;
+
+/// <summary>
+/// Calendar time for the few things that are about the real date (the last visit, a screenshot's file name).
+/// Motion and delays never use it: they run on <see cref="Time"/>. Tests replace <see cref="Source"/>.
+/// </summary>
+public static class WallClock
+{
+    /// <summary>Where local time comes from; the system clock unless a test sets another.</summary>
+    public static Func<DateTime> Source { get; set; } = static () => DateTime.Now;
+
+    public static DateTime Now => Source();
+
+    public static void UseSystemClock() => Source = static () => DateTime.Now;
+}
