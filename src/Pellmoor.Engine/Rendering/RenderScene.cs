@@ -1,0 +1,117 @@
+using System.Runtime.CompilerServices;
+
+namespace Pellmoor.Engine;
+
+/// <summary>
+/// The drawable and animated things of one world: enabled renderers, cameras, texts and video cards, and the
+/// components that advance in the world's late-frame step (animators, then particle systems, then trails).
+/// Components join when enabled and leave when disabled or destroyed.
+/// </summary>
+internal sealed class RenderScene
+{
+    private static readonly ConditionalWeakTable<World, RenderScene> Scenes = new();
+
+    public readonly List<Renderer> renderers = new();
+    public readonly List<Camera> cameras = new();
+    public readonly List<TextMesh> texts = new();
+    public readonly List<VideoPlayer> videos = new();
+    public readonly List<Animator> animators = new();
+    public readonly List<ParticleSystem> particleSystems = new();
+    public readonly List<TrailRenderer> trails = new();
+    private readonly List<Camera> _sortedCameras = new();
+    private readonly List<Behaviour> _tickBatch = new();
+    private readonly Comparison<Camera> _byDepth = CompareCameras;
+
+    private RenderScene(World world) => world.LateFrame += LateFrame;
+
+    public static RenderScene Of(World world)
+    {
+        if (Scenes.TryGetValue(world, out var s)) return s;
+        s = new RenderScene(world);
+        Scenes.Add(world, s);
+        return s;
+    }
+
+    public void Add(Renderer r)
+    {
+        if (r._scene is not null) return;
+        r._scene = this;
+        r._sceneIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    public void Remove(Renderer r)
+    {
+        if (r._scene != this) return;
+        // Swap with the last: the collector sorts its output, so registry order does not matter.
+        int i = r._sceneIndex, last = renderers.Count - 1;
+        if ((uint)i <= (uint)last && ReferenceEquals(renderers[i], r))
+        {
+            var moved = renderers[last];
+            renderers[i] = moved;
+            moved._sceneIndex = i;
+            renderers.RemoveAt(last);
+        }
+        else renderers.Remove(r);
+        r._scene = null;
+        r._sceneIndex = -1;
+    }
+
+    public void Add(Camera c)
+    {
+        if (c._scene is not null) return;
+        c._scene = this;
+        cameras.Add(c);
+    }
+
+    public void Remove(Camera c)
+    {
+        if (c._scene != this) return;
+        cameras.Remove(c);
+        c._scene = null;
+    }
+
+    /// <summary>Enabled cameras in drawing order: ascending depth, then creation order.</summary>
+    public List<Camera> SortedCameras()
+    {
+        _sortedCameras.Clear();
+        _sortedCameras.AddRange(cameras);
+        if (_sortedCameras.Count > 1) _sortedCameras.Sort(_byDepth);
+        return _sortedCameras;
+    }
+
+    private static int CompareCameras(Camera a, Camera b)
+    {
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a._order.CompareTo(b._order);
+    }
+
+    private void LateFrame()
+    {
+        Tick(animators);
+        Tick(particleSystems);
+        Tick(trails);
+    }
+
+    private void Tick<T>(List<T> list) where T : Behaviour, ILateTick
+    {
+        if (list.Count == 0) return;
+        // Ticks may destroy or disable components (a finished particle system removes its object): walk a copy.
+        _tickBatch.Clear();
+        for (int i = 0; i < list.Count; i++) _tickBatch.Add(list[i]);
+        for (int i = 0; i < _tickBatch.Count; i++)
+        {
+            var b = _tickBatch[i];
+            if (!b.isActiveAndEnabled) continue;
+            try { ((ILateTick)b).LateTick(); }
+            catch (Exception e) { Log.Exception(e, b, "LateTick"); }
+        }
+        _tickBatch.Clear();
+    }
+}
+
+/// <summary>Something advanced once per frame after every LateUpdate.</summary>
+internal interface ILateTick
+{
+    void LateTick();
+}
