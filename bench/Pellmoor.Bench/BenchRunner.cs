@@ -1,10 +1,53 @@
+using System.Diagnostics;
+
 namespace Pellmoor.Bench;
 
+/// <summary>
+/// Runs the named benchmarks (all when none is named) and prints one block of figures each.
+/// Usage: dotnet run -c Release --project bench/Pellmoor.Bench -- [name ...] [--list]
+/// </summary>
 internal static class BenchRunner
 {
+    private static readonly (string name, string what, Action run)[] All =
+    [
+        ("frame", "engine frame with 2,000 active behaviours", EngineFrameBench.Run),
+        ("bus", "message bus post to 10 observers", BusPostBench.Run),
+    ];
+
     public static int Run(string[] args)
     {
-        Console.WriteLine("no benchmarks yet");
+        if (args.Contains("--list"))
+        {
+            foreach (var b in All) Console.WriteLine($"{b.name,-12} {b.what}");
+            return 0;
+        }
+        var chosen = args.Length == 0 ? All : All.Where(b => args.Contains(b.name)).ToArray();
+        if (chosen.Length == 0)
+        {
+            Console.Error.WriteLine("unknown benchmark; --list shows the names");
+            return 2;
+        }
+        foreach (var b in chosen)
+        {
+            Console.WriteLine($"== {b.name}: {b.what}");
+            b.run();
+        }
         return 0;
     }
+}
+
+/// <summary>Timing helpers: median and percentiles of repeated samples.</summary>
+internal static class Stats
+{
+    public static double Median(double[] xs) => Percentile(xs, 0.5);
+
+    public static double Percentile(double[] xs, double p)
+    {
+        var s = (double[])xs.Clone();
+        Array.Sort(s);
+        return s[Math.Clamp((int)Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
+    }
+
+    public static double Microseconds(long fromTimestamp, long toTimestamp) =>
+        (toTimestamp - fromTimestamp) * 1_000_000.0 / Stopwatch.Frequency;
 }
