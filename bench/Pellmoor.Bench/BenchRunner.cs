@@ -12,6 +12,7 @@ internal static class BenchRunner
     [
         ("frame", "engine frame with 2,000 active behaviours", EngineFrameBench.Run),
         ("bus", "message bus post to 10 observers", BusPostBench.Run),
+        ("headless", "headless host frames per second", HeadlessFpsBench.Run),
     ];
 
     public static int Run(string[] args)
