@@ -8,7 +8,8 @@ namespace Pellmoor.Engine;
 // - Matrices are System.Numerics, row-vector convention: world = local * world matrix,
 //   clip = new Vector4(worldPos, 1) * view * projection (viewProjection = view * projection).
 //   In .NET memory order (M11, M12, M13, M14, M21, ...) that is the same sixteen floats an OpenGL
-//   column-major matrix holds, so a backend can hand them to GL (or raylib's rlgl) without transposing.
+//   column-major matrix holds, so raw float arrays go to GL as they are; raylib's Matrix-typed calls
+//   (rlSetMatrix*, DrawMeshInstanced transforms) take the transpose.
 // - Space is left-handed: x right, y up, z forward. View space looks down +z. Clip space follows OpenGL:
 //   after the divide x and y run -1..1 (left/bottom to right/top) and z runs -1 at the near plane to +1 at the far plane.
 // - Units: world units (metres, say) everywhere except CameraView.pixelRect, which is in screen pixels with

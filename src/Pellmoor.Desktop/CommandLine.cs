@@ -1,0 +1,146 @@
+using System.CommandLine;
+using System.Globalization;
+using Pellmoor.Content.Scenes;
+
+namespace Pellmoor.Desktop;
+
+/// <summary>
+/// The executable's options. A bad argument gives one line saying what is wrong and the usage line, and
+/// exit code 2; <c>--help</c> and <c>--version</c> print and exit 0.
+/// </summary>
+internal static class CommandLine
+{
+    public const int BadArguments = 2;
+
+    public const string Usage =
+        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] " +
+        "[--screenshot FILE --at-frame N] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stats] [--version] [--help]";
+
+    /// <summary>The outcome of reading the arguments: options to run with, or an exit code to stop with.</summary>
+    public readonly record struct Result(LaunchOptions? Options, int ExitCode);
+
+    public static Result Parse(string[] args, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run the frames with no window, no GPU and no audio device." };
+        var frames = new Option<string?>("--frames") { Description = "Stop after N frames (headless default: " + LaunchOptions.DefaultHeadlessFrames + ").", HelpName = "N" };
+        var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator (a run with the same seed repeats).", HelpName = "S" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log instead of the per-user data folder.", HelpName = "DIR" };
+        var contentDir = new Option<string?>("--content-dir") { Description = "Read the game's content (settings, fonts, levels, audio) from DIR.", HelpName = "DIR" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the frame given by --at-frame.", HelpName = "FILE" };
+        var atFrame = new Option<string?>("--at-frame") { Description = "Frame (from 1) the screenshot is taken at.", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Open a named scene instead of the game: " + string.Join(", ", SceneCatalog.Names) + ".", HelpName = "NAME" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
+        var size = new Option<string?>("--size") { Description = $"Virtual screen size, default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}; each side {LaunchOptions.MinSide}..{LaunchOptions.MaxSide}.", HelpName = "WxH" };
+        var mute = new Option<bool>("--mute") { Description = "No sound (the silent audio backend keeps time)." };
+        var msaa = new Option<string?>("--msaa") { Description = "4x multisampling, on (default) or off.", HelpName = "on|off" };
+        var stats = new Option<bool>("--stats") { Description = "Print frame count, median and 95th-percentile frame cost and fps at exit." };
+
+        var root = new RootCommand("Pellmoor: steer a snake of coloured balls through a 3D maze.")
+        {
+            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, fullscreen, size, mute, msaa, stats,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0) return Fail(error, parsed.Errors[0].Message);
+        if (parsed.Action is not null)
+        {
+            // --help or --version: let the parser print them.
+            var config = new InvocationConfiguration { Output = output, Error = error };
+            return new Result(null, parsed.Invoke(config));
+        }
+
+        var o = new LaunchOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Fullscreen = parsed.GetValue(fullscreen),
+            Mute = parsed.GetValue(mute),
+            Stats = parsed.GetValue(stats),
+            DataDir = parsed.GetValue(dataDir),
+            ContentDir = parsed.GetValue(contentDir),
+            Screenshot = parsed.GetValue(screenshot),
+            Scene = parsed.GetValue(scene),
+        };
+
+        if (!TryCount(parsed.GetValue(frames), "--frames", out int? frameCount, out string? why)) return Fail(error, why!);
+        if (!TryCount(parsed.GetValue(atFrame), "--at-frame", out int? shotFrame, out why)) return Fail(error, why!);
+        o = o with { Frames = frameCount, AtFrame = shotFrame };
+
+        string? seedText = parsed.GetValue(seed);
+        if (seedText is not null)
+        {
+            if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
+                return Fail(error, $"--seed must be a whole number from {int.MinValue} to {int.MaxValue} (got \"{seedText}\")");
+            o = o with { Seed = s };
+        }
+
+        string? sizeText = parsed.GetValue(size);
+        if (sizeText is not null)
+        {
+            if (!TrySize(sizeText, out int w, out int h))
+                return Fail(error, $"--size must be WIDTHxHEIGHT with each side {LaunchOptions.MinSide}..{LaunchOptions.MaxSide} (got \"{sizeText}\")");
+            o = o with { Width = w, Height = h };
+        }
+
+        string? msaaText = parsed.GetValue(msaa);
+        if (msaaText is not null)
+        {
+            if (msaaText.Equals("on", StringComparison.OrdinalIgnoreCase)) o = o with { Msaa = true };
+            else if (msaaText.Equals("off", StringComparison.OrdinalIgnoreCase)) o = o with { Msaa = false };
+            else return Fail(error, $"--msaa must be on or off (got \"{msaaText}\")");
+        }
+
+        if (o.DataDir is not null && o.DataDir.Trim().Length == 0) return Fail(error, "--data-dir needs a folder name");
+        if (o.ContentDir is not null && !Directory.Exists(o.ContentDir)) return Fail(error, $"--content-dir: there is no folder {o.ContentDir}");
+
+        if (o.Scene is not null && !SceneCatalog.Contains(o.Scene))
+            return Fail(error, $"unknown scene \"{o.Scene}\"; the scenes are: {string.Join(", ", SceneCatalog.Names)}");
+
+        if (o.Screenshot is not null)
+        {
+            if (o.Headless) return Fail(error, "--screenshot needs a window and cannot be used with --headless (nothing is drawn headless)");
+            if (o.Screenshot.Trim().Length == 0) return Fail(error, "--screenshot needs a file name");
+            if (o.AtFrame is null) return Fail(error, "--screenshot needs --at-frame N (the frame to take it at)");
+        }
+        else if (o.AtFrame is not null)
+        {
+            return Fail(error, "--at-frame is only used with --screenshot FILE");
+        }
+        if (o.AtFrame is int at && o.Frames is int last && at > last)
+            return Fail(error, $"--at-frame {at} comes after the last frame (--frames {last}), so no screenshot would be taken");
+
+        if (o.Headless && o.Frames is null) o = o with { Frames = LaunchOptions.DefaultHeadlessFrames };
+        return new Result(o, 0);
+    }
+
+    /// <summary>"768x1024" (also with X or ×) within the side limits.</summary>
+    internal static bool TrySize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X', '×']);
+        if (x <= 0 || x == text.Length - 1) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width is >= LaunchOptions.MinSide and <= LaunchOptions.MaxSide && height is >= LaunchOptions.MinSide and <= LaunchOptions.MaxSide;
+    }
+
+    private static bool TryCount(string? text, string name, out int? value, out string? why)
+    {
+        value = null;
+        why = null;
+        if (text is null) return true;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1)
+        {
+            value = n;
+            return true;
+        }
+        why = $"{name} must be a whole number of at least 1 (got \"{text}\")";
+        return false;
+    }
+
+    private static Result Fail(TextWriter error, string message)
+    {
+        error.WriteLine("pellmoor: " + message);
+        error.WriteLine(Usage);
+        return new Result(null, BadArguments);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Pellmoor.Desktop;
+
+/// <summary>What the command line asked for, checked and with defaults filled in.</summary>
+internal sealed record LaunchOptions
+{
+    /// <summary>Frames a headless run takes when <c>--frames</c> is not given (ten seconds of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+    public const int MinSide = 200;
+    public const int MaxSide = 8192;
+    public const int DefaultWidth = 768;
+    public const int DefaultHeight = 1024;
+
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many frames; <c>null</c> runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary><c>null</c>: a seed is picked at start-up (and logged, so the run can be repeated).</summary>
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    /// <summary>The shipped content folder to read instead of the one found beside the executable.</summary>
+    public string? ContentDir { get; init; }
+    public string? Screenshot { get; init; }
+    public int? AtFrame { get; init; }
+    /// <summary>A named scene instead of the game.</summary>
+    public string? Scene { get; init; }
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Mute { get; init; }
+    public bool Msaa { get; init; } = true;
+    public bool Stats { get; init; }
+}

@@ -1,0 +1,43 @@
+using Raylib_cs;
+
+namespace Pellmoor.Engine.RaylibBackend;
+
+/// <summary>The engine's key codes as raylib keys (built once; <see cref="KeyboardKey.Null"/> where none matches).</summary>
+internal static class KeyMap
+{
+    public static readonly KeyboardKey[] ToRaylib = Build();
+
+    private static KeyboardKey[] Build()
+    {
+        var map = new KeyboardKey[(int)KeyCode.Count];
+        void Set(KeyCode k, KeyboardKey r) => map[(int)k] = r;
+        Set(KeyCode.Backspace, KeyboardKey.Backspace);
+        Set(KeyCode.Tab, KeyboardKey.Tab);
+        Set(KeyCode.Return, KeyboardKey.Enter);
+        Set(KeyCode.Escape, KeyboardKey.Escape);
+        Set(KeyCode.Space, KeyboardKey.Space);
+        Set(KeyCode.Delete, KeyboardKey.Delete);
+        Set(KeyCode.UpArrow, KeyboardKey.Up);
+        Set(KeyCode.DownArrow, KeyboardKey.Down);
+        Set(KeyCode.RightArrow, KeyboardKey.Right);
+        Set(KeyCode.LeftArrow, KeyboardKey.Left);
+        for (int i = 0; i <= 9; i++) Set(KeyCode.Alpha0 + i, KeyboardKey.Zero + i);
+        for (int i = 0; i < 26; i++) Set(KeyCode.A + i, KeyboardKey.A + i);
+        for (int i = 0; i < 12; i++) Set(KeyCode.F1 + i, KeyboardKey.F1 + i);
+        Set(KeyCode.LeftShift, KeyboardKey.LeftShift);
+        Set(KeyCode.RightShift, KeyboardKey.RightShift);
+        Set(KeyCode.LeftControl, KeyboardKey.LeftControl);
+        Set(KeyCode.RightControl, KeyboardKey.RightControl);
+        Set(KeyCode.LeftAlt, KeyboardKey.LeftAlt);
+        Set(KeyCode.RightAlt, KeyboardKey.RightAlt);
+        Set(KeyCode.BackQuote, KeyboardKey.Grave);
+        Set(KeyCode.Minus, KeyboardKey.Minus);
+        Set(KeyCode.Equals, KeyboardKey.Equal);
+        Set(KeyCode.Plus, KeyboardKey.KpAdd);
+        Set(KeyCode.PageUp, KeyboardKey.PageUp);
+        Set(KeyCode.PageDown, KeyboardKey.PageDown);
+        Set(KeyCode.Home, KeyboardKey.Home);
+        Set(KeyCode.End, KeyboardKey.End);
+        return map;
+    }
+}

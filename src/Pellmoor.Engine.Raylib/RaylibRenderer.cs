@@ -1,0 +1,316 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pellmoor.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws a world's cameras into the window. Per camera, in the order of its draw list: clear, gradient
+/// background, opaque meshes (one instanced draw per batch), then the ordered items back to front; then the
+/// overlay. The virtual screen is letterboxed on the window's own back buffer with a viewport and scissor
+/// (a render texture would lose the multisampling).
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int RL_CULL_FACE_FRONT = 0, RL_CULL_FACE_BACK = 1;
+
+    private readonly RenderCollector _collector = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly GpuTextures _textures = new();
+    private readonly MeshShader _shader;
+    private readonly ImmediatePainter _quads;
+    private readonly TextPainter _text;
+    private readonly GuiPainter _gui;
+    private readonly Action<Rect?> _guiClip;
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private int _renderWidth, _renderHeight;
+    private string? _screenshotPath;
+    private int _screenshotFrame = -1;
+
+    /// <summary>Where the virtual screen sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    public int VirtualWidth { get; }
+    public int VirtualHeight { get; }
+
+    /// <summary>The last screenshot's outcome: <c>null</c> before one was due, else "" on success or the reason it failed.</summary>
+    public string? ScreenshotResult { get; private set; }
+
+    public RaylibRenderer(int virtualWidth, int virtualHeight, UiFont font)
+    {
+        VirtualWidth = virtualWidth;
+        VirtualHeight = virtualHeight;
+        _shader = new MeshShader();
+        if (!_shader.IsValid) Log.Error("the mesh shader did not compile; meshes are drawn with raylib's default shader");
+        _quads = new ImmediatePainter(_textures);
+        _text = new TextPainter(font);
+        _gui = new GuiPainter(_quads, _text);
+        _guiClip = SetGuiClip;
+        _collector.textMeasurer = font;
+        Letterbox = Letterbox.Fit(virtualWidth, virtualHeight, virtualWidth, virtualHeight);
+    }
+
+    /// <summary>Writes a PNG of the virtual screen at the end of frame <paramref name="frame"/> (counted from 1).</summary>
+    public void RequestScreenshot(string path, int frame)
+    {
+        _screenshotPath = path;
+        _screenshotFrame = frame;
+        ScreenshotResult = null;
+    }
+
+    // ---- IRenderer ----------------------------------------------------------------------------
+
+    public void BeginFrame(World world)
+    {
+        _renderWidth = Math.Max(1, Raylib.GetRenderWidth());
+        _renderHeight = Math.Max(1, Raylib.GetRenderHeight());
+        Letterbox = Letterbox.Fit(_renderWidth, _renderHeight, VirtualWidth, VirtualHeight);
+        Raylib.BeginDrawing();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); // the bars
+    }
+
+    public void DrawCameras(World world)
+    {
+        int count = _collector.Collect(world);
+        for (int i = 0; i < count; i++) DrawCamera(_collector[i]);
+    }
+
+    public void DrawOverlay(World world)
+    {
+        var commands = Gui.Commands;
+        if (commands.IsEmpty) return;
+        var lb = Letterbox;
+        Rlgl.DrawRenderBatchActive();
+        SetViewport(0, 0, VirtualWidth, VirtualHeight);
+        // GUI pixels: origin top left, y down, over the whole virtual screen.
+        SetMatrices(Matrix4x4.Identity, Ortho(0, VirtualWidth, VirtualHeight, 0));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        _gui.Draw(commands, lb.Scale, _guiClip);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void EndFrame(World world)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) TakeScreenshot(_screenshotPath);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RL_CULL_FACE_BACK);
+        SetMatrices(Matrix4x4.Identity, Ortho(0, _renderWidth, _renderHeight, 0));
+        Raylib.EndDrawing();
+        _meshes.EndFrame();
+        _textures.EndFrame();
+    }
+
+    // ---- one camera -----------------------------------------------------------------------------
+
+    private void DrawCamera(DrawList list)
+    {
+        ref readonly var cam = ref list.camera;
+        var rect = cam.pixelRect;
+        if (rect.width <= 0f || rect.height <= 0f) return;
+        Rlgl.DrawRenderBatchActive();
+        SetViewport(rect.x, rect.y, rect.width, rect.height);
+        Clear(in cam);
+
+        // Backgrounds: fill the viewport in clip space, behind everything.
+        if (list.backgrounds.Count > 0)
+        {
+            SetMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            var bgs = list.backgrounds.Span;
+            for (int i = 0; i < bgs.Length; i++) ImmediatePainter.Background(in bgs[i]);
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        SetMatrices(cam.view, cam.projection);
+        _shader.SetCamera(in cam);
+
+        // Opaque meshes: depth test and write; front faces wind clockwise on screen, so GL's "front" is culled.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
+        var opaque = list.opaque.Span;
+        var batches = list.batches.Span;
+        for (int b = 0; b < batches.Length; b++)
+            DrawMeshes(opaque.Slice(batches[b].first, batches[b].count));
+
+        // Ordered items: back to front, depth tested, not written.
+        Rlgl.DisableDepthMask();
+        var ordered = list.ordered.Span;
+        bool culling = true;
+        for (int i = 0; i < ordered.Length; i++)
+        {
+            var cmd = ordered[i];
+            bool mesh = cmd.kind == DrawKind.Mesh;
+            if (mesh != culling)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (mesh) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                culling = mesh;
+            }
+            switch (cmd.kind)
+            {
+                case DrawKind.Mesh:
+                    DrawMeshes(list.meshes.Span.Slice(cmd.index, 1));
+                    break;
+                case DrawKind.Sprite:
+                    _quads.Sprite(in list.sprites[cmd.index]);
+                    break;
+                case DrawKind.Video:
+                    _quads.Sprite(in list.videos[cmd.index]);
+                    break;
+                case DrawKind.Text:
+                {
+                    ref readonly var t = ref list.texts[cmd.index];
+                    _text.Text(in t, list.textRuns.Span, PixelsPerWorldUnit(in cam, t.depth) * Scale(in t.world));
+                    break;
+                }
+                case DrawKind.Line:
+                {
+                    ref readonly var l = ref list.lines[cmd.index];
+                    _quads.Line(in l, list.linePoints.Span.Slice(l.firstPoint, l.pointCount), in cam);
+                    break;
+                }
+                case DrawKind.Particles:
+                    _quads.Particles(in list.particleSystems[cmd.index], list.particles.Span, in cam);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(RL_CULL_FACE_BACK);
+    }
+
+    private void Clear(in CameraView cam)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Nothing:
+                return;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: this clears depth only.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                return;
+            default:
+                var c = cam.backgroundColor;
+                Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), 255);
+                Rlgl.ClearScreenBuffers();
+                return;
+        }
+    }
+
+    /// <summary>One instanced draw for a run of identical meshes with equal material values.</summary>
+    private void DrawMeshes(ReadOnlySpan<MeshDraw> draws)
+    {
+        if (draws.IsEmpty) return;
+        ref readonly var first = ref draws[0];
+        if (first.mesh is null || !_meshes.TryGet(first.mesh, out var gpu)) return;
+        if (_instances.Length < draws.Length) _instances = new Matrix4x4[Math.Max(draws.Length, _instances.Length * 2)];
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        for (int i = 0; i < draws.Length; i++) _instances[i] = Matrix4x4.Transpose(draws[i].world);
+        _shader.SetMaterial(in first.values, _textures.Id(first.values.mainTexture));
+        Raylib.DrawMeshInstanced(gpu, _shader.Material, _instances, draws.Length);
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------
+
+    /// <summary>Viewport and scissor for a rectangle of the virtual screen (pixels, origin bottom left).</summary>
+    private void SetViewport(float x, float y, float width, float height)
+    {
+        var lb = Letterbox;
+        int gx = lb.OffsetX + (int)MathF.Round(x * lb.Scale);
+        int gy = lb.GlBottom(_renderHeight) + (int)MathF.Round(y * lb.Scale);
+        int gw = Math.Max(1, (int)MathF.Round(width * lb.Scale));
+        int gh = Math.Max(1, (int)MathF.Round(height * lb.Scale));
+        Rlgl.Viewport(gx, gy, gw, gh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(gx, gy, gw, gh);
+    }
+
+    private void SetGuiClip(Rect? clip)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var lb = Letterbox;
+        if (clip is not Rect r)
+        {
+            Rlgl.Scissor(lb.OffsetX, lb.GlBottom(_renderHeight), lb.Width, lb.Height);
+            return;
+        }
+        // GUI rectangles are top-left based; the scissor is bottom-left based, inside the letterbox.
+        float x0 = Math.Clamp(r.xMin, 0, VirtualWidth), x1 = Math.Clamp(r.xMax, 0, VirtualWidth);
+        float y0 = Math.Clamp(r.yMin, 0, VirtualHeight), y1 = Math.Clamp(r.yMax, 0, VirtualHeight);
+        int gx = lb.OffsetX + (int)MathF.Round(x0 * lb.Scale);
+        int gy = lb.GlBottom(_renderHeight) + (int)MathF.Round((VirtualHeight - y1) * lb.Scale);
+        Rlgl.Scissor(gx, gy, Math.Max(0, (int)MathF.Round((x1 - x0) * lb.Scale)), Math.Max(0, (int)MathF.Round((y1 - y0) * lb.Scale)));
+    }
+
+    /// <summary>Hands System.Numerics (row-vector) matrices to raylib, which keeps them transposed.</summary>
+    private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+    }
+
+    /// <summary>An orthographic projection with OpenGL's depth range, row-vector convention.</summary>
+    private static Matrix4x4 Ortho(float left, float right, float bottom, float top)
+    {
+        var m = Matrix4x4.Identity;
+        m.M11 = 2f / (right - left);
+        m.M22 = 2f / (top - bottom);
+        m.M33 = -1f;
+        m.M41 = -(right + left) / (right - left);
+        m.M42 = -(top + bottom) / (top - bottom);
+        return m;
+    }
+
+    /// <summary>Window pixels per world unit at a view depth (orthographic: the same everywhere).</summary>
+    private float PixelsPerWorldUnit(in CameraView cam, float depth)
+    {
+        float viewportPixels = cam.pixelRect.height * Letterbox.Scale;
+        if (cam.orthographic) return viewportPixels / (2f * MathF.Max(cam.orthographicSize, 1e-4f));
+        float tan = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        return viewportPixels / (2f * MathF.Max(depth, cam.nearClipPlane) * MathF.Max(tan, 1e-4f));
+    }
+
+    /// <summary>How much the object's matrix scales its local units (its y axis, the one text height follows).</summary>
+    private static float Scale(in Matrix4x4 world)
+    {
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        return sy > 0f ? sy : 1f;
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ScreenshotResult = Screenshot.Save(path, Letterbox);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotResult = e.Message;
+        }
+        if (ScreenshotResult.Length == 0) Log.Info("screenshot written to " + path);
+        else Log.Error($"could not write the screenshot {path}: {ScreenshotResult}");
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _quads.Dispose();
+        _shader.Dispose();
+    }
+}

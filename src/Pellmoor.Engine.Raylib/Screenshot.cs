@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Pellmoor.Engine.RaylibBackend;
+
+/// <summary>
+/// Reads the virtual screen back from the window's back buffer (after the frame is drawn, before the swap)
+/// and writes it as a PNG through the engine's encoder, so any path works (raylib's own screenshot call
+/// drops folders and rejects some names).
+/// </summary>
+internal static unsafe class Screenshot
+{
+    /// <summary>Writes the letterboxed area; "" on success, else the reason.</summary>
+    public static string Save(string path, Letterbox box)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0) return "the screen could not be read back";
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int x0 = Math.Clamp(box.OffsetX, 0, image.Width - 1), y0 = Math.Clamp(box.OffsetY, 0, image.Height - 1);
+            int w = Math.Clamp(box.Width, 1, image.Width - x0), h = Math.Clamp(box.Height, 1, image.Height - y0);
+            var pixels = new Color32[w * h];
+            var src = (Color32*)image.Data;
+            // The image runs top to bottom; engine pixels run bottom to top.
+            for (int row = 0; row < h; row++)
+            {
+                var from = new ReadOnlySpan<Color32>(src + (long)(y0 + row) * image.Width + x0, w);
+                var to = pixels.AsSpan((h - 1 - row) * w, w);
+                from.CopyTo(to);
+                for (int i = 0; i < w; i++) to[i].a = 255;
+            }
+            File.WriteAllBytes(path, Png.Encode(pixels, w, h));
+            return "";
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

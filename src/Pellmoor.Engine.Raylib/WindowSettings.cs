@@ -1,0 +1,19 @@
+namespace Pellmoor.Engine.RaylibBackend;
+
+/// <summary>How the window host opens its window.</summary>
+public sealed record WindowSettings
+{
+    /// <summary>The virtual screen the game draws at (the window opens at this size; resizing letterboxes it).</summary>
+    public int Width { get; init; } = 768;
+    public int Height { get; init; } = 1024;
+    public bool Fullscreen { get; init; }
+    /// <summary>4× multisampling of the window's back buffer.</summary>
+    public bool Msaa { get; init; } = true;
+    /// <summary>Never open an audio device; the silent backend keeps time.</summary>
+    public bool Mute { get; init; }
+    public string Title { get; init; } = "Pellmoor";
+    /// <summary>The one interface font (.otf/.ttf).</summary>
+    public required string FontPath { get; init; }
+    /// <summary>Every codepoint any text may draw (see <see cref="FontCodepoints"/>).</summary>
+    public required int[] Codepoints { get; init; }
+}
