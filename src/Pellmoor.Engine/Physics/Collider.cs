@@ -6,9 +6,10 @@ namespace Pellmoor.Engine;
 /// A 3D shape in its object's local space (the object's position, rotation, scale and parents apply) that
 /// <see cref="Physics"/> ray casts find. Only enabled colliders on active objects count.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISlotted
 {
     internal int _index = -1;
+    int ISlotted.slot { get => _index; set => _index = value; }
     private PhysicsScene? _scene;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -39,24 +40,12 @@ public abstract class Collider : Behaviour
     {
         if (_index >= 0) return;
         _scene = PhysicsScene.Of(gameObject._world);
-        var list = _scene.colliders3D;
-        _index = list.Count;
-        list.Add(this);
+        SlotList.Add(_scene.colliders3D, this);
     }
 
     protected sealed override void OnDisable()
     {
-        if (_index < 0 || _scene is null) return;
-        var list = _scene.colliders3D;
-        int last = list.Count - 1;
-        if (_index != last)
-        {
-            var moved = list[last];
-            list[_index] = moved;
-            moved._index = _index;
-        }
-        list.RemoveAt(last);
-        _index = -1;
+        if (_scene is not null) SlotList.Remove(_scene.colliders3D, this);
     }
 
     /// <summary>Entry of a ray into a ball; false when it misses, starts inside or enters beyond the limit.</summary>

@@ -6,9 +6,10 @@ namespace Pellmoor.Engine;
 /// A shape in its object's local x,y plane (the object's rotation about z, scale and parents apply) that the
 /// 2D queries of <see cref="Physics2D"/> find. Only enabled colliders on active objects count.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ISlotted
 {
     internal int _index = -1;
+    int ISlotted.slot { get => _index; set => _index = value; }
     internal int _serial;
     private PhysicsScene? _scene;
 
@@ -41,23 +42,11 @@ public abstract class Collider2D : Behaviour
         if (_index >= 0) return;
         _scene = PhysicsScene.Of(gameObject._world);
         if (_serial == 0) _serial = _scene.NextSerial();
-        var list = _scene.colliders2D;
-        _index = list.Count;
-        list.Add(this);
+        SlotList.Add(_scene.colliders2D, this);
     }
 
     protected sealed override void OnDisable()
     {
-        if (_index < 0 || _scene is null) return;
-        var list = _scene.colliders2D;
-        int last = list.Count - 1;
-        if (_index != last)
-        {
-            var moved = list[last];
-            list[_index] = moved;
-            moved._index = _index;
-        }
-        list.RemoveAt(last);
-        _index = -1;
+        if (_scene is not null) SlotList.Remove(_scene.colliders2D, this);
     }
 }

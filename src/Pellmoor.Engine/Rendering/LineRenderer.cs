@@ -84,17 +84,23 @@ public sealed class LineRenderer : Renderer
             pts[i].width = Mathf.LerpUnclamped(startWidth, endWidth, t) * widthMultiplier;
             pts[i].color = Color.Lerp(startColor, endColor, t);
         }
+        Emit(this, collector, list, LineKind.Line, first, _count, loop, sum / _count);
+    }
+
+    /// <summary>Adds one line or trail (its points already written from <paramref name="first"/>) to the ordered pass.</summary>
+    internal static void Emit(Renderer r, RenderCollector collector, DrawList list, LineKind kind, int first, int count, bool loop, System.Numerics.Vector3 centre)
+    {
         int index = list.lines.Count;
         ref var d = ref list.lines.Add();
-        d.kind = LineKind.Line;
+        d.kind = kind;
         d.firstPoint = first;
-        d.pointCount = _count;
+        d.pointCount = count;
         d.loop = loop;
-        d.texture = sharedMaterial?.mainTexture;
-        d.layer = gameObject.layer;
-        d.sortingOrder = sortingOrder;
-        d.depth = collector.Depth(sum / _count);
-        d.source = this;
-        collector.AddOrdered(DrawKind.Line, index, this, sharedMaterial?.renderQueue ?? 3000, d.depth);
+        d.texture = r.sharedMaterial?.mainTexture;
+        d.layer = r.gameObject.layer;
+        d.sortingOrder = r.sortingOrder;
+        d.depth = collector.Depth(centre);
+        d.source = r;
+        collector.AddOrdered(DrawKind.Line, index, r, r.sharedMaterial?.renderQueue ?? 3000, d.depth);
     }
 }

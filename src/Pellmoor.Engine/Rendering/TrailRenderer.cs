@@ -126,16 +126,6 @@ public sealed class TrailRenderer : Renderer, ILateTick
             pts[i].width = Mathf.LerpUnclamped(startWidth, endWidth, t) * widthMultiplier;
             pts[i].color = Color.Lerp(startColor, endColor, t);
         }
-        int index = list.lines.Count;
-        ref var d = ref list.lines.Add();
-        d.kind = LineKind.Trail;
-        d.firstPoint = first;
-        d.pointCount = n;
-        d.texture = sharedMaterial?.mainTexture;
-        d.layer = gameObject.layer;
-        d.sortingOrder = sortingOrder;
-        d.depth = collector.Depth(sum / n);
-        d.source = this;
-        collector.AddOrdered(DrawKind.Line, index, this, sharedMaterial?.renderQueue ?? 3000, d.depth);
+        LineRenderer.Emit(this, collector, list, LineKind.Trail, first, n, false, sum / n);
     }
 }
