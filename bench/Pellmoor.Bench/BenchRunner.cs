@@ -13,6 +13,7 @@ internal static class BenchRunner
         ("frame", "engine frame with 2,000 active behaviours", EngineFrameBench.Run),
         ("bus", "message bus post to 10 observers", BusPostBench.Run),
         ("headless", "headless host frames per second", HeadlessFpsBench.Run),
+        ("profile", "saving the player profile", ProfileSaveBench.Run),
     ];
 
     public static int Run(string[] args)
