@@ -1,0 +1,63 @@
+using System.Numerics;
+using Pellmoor.Core;
+using Pellmoor.Elements;
+using Pellmoor.Engine;
+using Pellmoor.Snake;
+
+namespace Pellmoor.Content;
+
+/// <summary>Templates of the pooled play elements: the snake ball and the node marker.</summary>
+public static class ElementTemplates
+{
+    public const string cSNAKE_BALL_PATH = "Game/Elements/SnakeBall";
+    public const string cNODE_MARKER_PATH = "Game/Elements/NodeMarker";
+
+    /// <summary>
+    /// Snake balls in the pool (type index 2): the longest snake a level allows plus every idle ball it can
+    /// hold at once. A hand-made level or piece chain must stay within it (the level checker verifies it).
+    /// </summary>
+    public const int cSNAKE_BALL_POOL = 160;
+
+    /// <summary>Ball diameter in world units: a little under the 4.8 units between neighbouring balls of the chain.</summary>
+    public const float cBALL_SCALE = 4.4f;
+
+    /// <summary>Pooled instances per factory type index (only snake balls exist so far).</summary>
+    public static int[] PoolCounts() => [0, 0, cSNAKE_BALL_POOL, 0, 0, 0, 0];
+
+    public static void Register()
+    {
+        Resources.Register(cSNAKE_BALL_PATH, BuildSnakeBall);
+        Resources.Register(cNODE_MARKER_PATH, BuildNodeMarker);
+    }
+
+    private static void BuildSnakeBall(GameObject go)
+    {
+        go.tag = clGameDefs.cTAG_ENEMY;
+        go.transform.localScale = new Vector3(cBALL_SCALE, cBALL_SCALE, cBALL_SCALE);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = Mesh.sphere;
+        var ball = go.AddComponent<clSnakeBall>();
+        ball.mrBall = mr;
+        var particles = new GameObject("Particles");
+        particles.transform.SetParent(go.transform, false);
+        ball.pParticles = particles.transform;
+    }
+
+    private static void BuildNodeMarker(GameObject go)
+    {
+        var pad = new GameObject("Pad");
+        pad.transform.SetParent(go.transform, false);
+        pad.transform.localPosition = new Vector3(0f, -2.3f, 0f);
+        pad.transform.localScale = new Vector3(2.2f, 0.15f, 2.2f);
+        pad.AddComponent<MeshRenderer>().mesh = Mesh.cylinder;
+    }
+
+    /// <summary>Fills a factory's per-type templates and counts (index 2 = snake ball).</summary>
+    public static void ConfigureFactory(clEnemyFactory factory)
+    {
+        var counts = PoolCounts();
+        factory.enemyTypeCacheCount = counts;
+        factory.enemyTemplates = new Template?[counts.Length];
+        factory.enemyTemplates[clEnemyFactory.cSNAKE_BALL_TYPE] = Resources.Load(cSNAKE_BALL_PATH);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Pellmoor.Core;
+using Pellmoor.Elements;
+using Pellmoor.Engine;
+using Pellmoor.Maze;
+using Pellmoor.Snake;
+
+namespace Pellmoor.Content;
+
+/// <summary>
+/// The "Game/Engine" template: the engine with its four workers, the tutorial pivot and text, the player with
+/// its input manager and four direction arrows, and the root the level pieces are built under.
+/// </summary>
+/// <remarks>
+/// Level pieces are found by resource path when the engine is built: every template under
+/// <see cref="cHARDCODED_PREFIX"/>, <see cref="cSTART_PREFIX"/>, <see cref="cLINK_PREFIX"/>,
+/// <see cref="cHUB_PREFIX"/> and <see cref="cEND_PREFIX"/>, in ordinal order of the path (so "Levels/Link/01"
+/// is link index 1, the last link before the end piece).
+/// </remarks>
+public static class EngineTemplates
+{
+    public const string cENGINE_PATH = clGameDefs.cPREFAB_GAME_PATH + clGameDefs.cPREFAB_ENGINE_NAME;
+
+    public const string cHARDCODED_PREFIX = "Levels/Hardcoded/";
+    public const string cSTART_PREFIX = "Levels/Start/";
+    public const string cLINK_PREFIX = "Levels/Link/";
+    public const string cHUB_PREFIX = "Levels/Hub/";
+    public const string cEND_PREFIX = "Levels/End/";
+
+    public const string cTUTORIAL_TEXT = "drag to steer";
+
+    public const string cMAESTRO_NAME = "Maestro";
+    public const string cFACTORY_NAME = "EnemyFactory";
+    public const string cLEVEL_ROOT_NAME = "Level";
+    public const string cTUTORIAL_PIVOT_NAME = "TutorialPivot";
+
+    /// <summary>The arrows' names, indexed by direction (up, right, down, left).</summary>
+    public static readonly string[] cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
+
+    /// <summary>How far from the node centre each arrow points (world units).</summary>
+    public const float cARROW_DISTANCE = 3.6f;
+
+    /// <summary>Set on the level director of every new engine: play the hand-made levels in a cycle.</summary>
+    public static bool CycleHardcodedLevels;
+
+    public static void Register() => Resources.Register(cENGINE_PATH, BuildEngine);
+
+    private static void BuildEngine(GameObject go)
+    {
+        var engine = go.AddComponent<clEngine>();
+
+        var levelRoot = Child(go, cLEVEL_ROOT_NAME);
+
+        var maestroGo = Child(go, cMAESTRO_NAME);
+        var maestro = maestroGo.AddComponent<clMaestro>();
+        maestro.root = levelRoot.transform;
+        maestro.cycleHardcodedLevels = CycleHardcodedLevels;
+        maestro.prefHardcodedLevels = Pieces(cHARDCODED_PREFIX);
+        maestro.prefStartPlatform = Pieces(cSTART_PREFIX);
+        maestro.prefLinkPlatforms = Pieces(cLINK_PREFIX);
+        maestro.prefHubPlatform = Pieces(cHUB_PREFIX);
+        maestro.prefEndPlatform = Pieces(cEND_PREFIX);
+
+        var factoryGo = Child(go, cFACTORY_NAME);
+        var factory = factoryGo.AddComponent<clEnemyFactory>();
+        ElementTemplates.ConfigureFactory(factory);
+
+        var dispenser = Child(go, clGameDefs.cPREFAB_DISPENSER_NAME).AddComponent<clEnemyDispenser>();
+
+        var jumper = BuildPlayer(Child(go, clGameDefs.cPREFAB_PLAYER_NAME));
+
+        var pivot = Child(go, cTUTORIAL_PIVOT_NAME);
+        pivot.transform.localPosition = new Vector3(0f, 6f, 4f);
+        var textGo = Child(pivot, "TutorialText");
+        var text = textGo.AddComponent<TextMesh>();
+        text.text = cTUTORIAL_TEXT;
+        text.anchor = TextAnchor.MiddleCenter;
+        text.alignment = TextAlignment.Center;
+        text.characterSize = 0.25f;
+        text.fontSize = 48;
+        text.color = Color.white;
+
+        engine.maestro = maestro;
+        engine.enemyFactory = factory;
+        engine.enemyDispenser = dispenser;
+        engine.jumper = jumper;
+        engine.tutorialPivot = pivot;
+        engine.tutorialText = text;
+    }
+
+    private static clJumper BuildPlayer(GameObject go)
+    {
+        go.tag = clGameDefs.cTAG_PLAYER;
+        var input = go.AddComponent<clInputManager>();
+        var jumper = go.AddComponent<clJumper>();
+        jumper.inputManager = input;
+        jumper.theMesh = Child(go, "Mesh");
+        var arrowMaterial = new Material(ShaderKind.Unlit, "Arrow");
+        arrowMaterial.SetColor("_Color", new Color(1f, 1f, 1f, 0.9f));
+        for (int d = 0; d < 4; d++)
+        {
+            var arrow = Child(go, cARROW_NAMES[d]);
+            var dir = Direction(d);
+            var tip = Child(arrow, "Tip");
+            tip.transform.localPosition = dir * cARROW_DISTANCE + new Vector3(0f, -1.9f, 0f);
+            tip.transform.localRotation = Mathf.Euler(0f, d * 90f + 45f, 0f);
+            tip.transform.localScale = new Vector3(0.9f, 0.12f, 0.9f);
+            var mr = tip.AddComponent<MeshRenderer>();
+            mr.mesh = Mesh.cube;
+            mr.sharedMaterial = arrowMaterial;
+            jumper.directionArrows[d] = arrow;
+        }
+        return jumper;
+    }
+
+    /// <summary>Screen direction d as a ground-plane vector: up is +z (away from the camera), right is +x.</summary>
+    public static Vector3 Direction(int d) => d switch
+    {
+        0 => Vector3.UnitZ,
+        1 => Vector3.UnitX,
+        2 => -Vector3.UnitZ,
+        _ => -Vector3.UnitX,
+    };
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var c = new GameObject(name);
+        c.transform.SetParent(parent.transform, false);
+        return c;
+    }
+
+    private static Template?[] Pieces(string prefix)
+    {
+        var list = new List<Template?>();
+        foreach (var path in Resources.Paths)
+            if (path.StartsWith(prefix, StringComparison.Ordinal)) list.Add(Resources.Load(path));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Pellmoor.Core;
+using Pellmoor.Engine;
+using Pellmoor.Maze;
+using Pellmoor.Snake;
+
+namespace Pellmoor.Elements;
+
+/// <summary>
+/// Base of every pooled actor of play (snake balls, coins, enemies). Instances are built once per level by
+/// <see cref="clEnemyFactory"/>, handed out by <see cref="clEnemyDispenser.SpawnEnemy"/> and parked again by
+/// <see cref="Kill"/>; a parked instance (<see cref="STATE_LIMBO"/>) is never processed.
+/// </summary>
+public abstract class clEnemyBase : Behaviour
+{
+    public const int STATE_LIMBO = -333;
+
+    public int id;
+    public int GUID;
+    public int spawnRegionGUID = -1;
+    public bool isDoneWithPlayer;
+    public bool isAvailable = true;
+    public int currentState = STATE_LIMBO;
+    public int factoryType;
+    public Vector3 defaultFactoryPosition;
+    /// <summary>Optional child folder for local particle effects (set on the template).</summary>
+    public Transform? pParticles;
+    public clEnemyDispenser? enemyDispenser;
+    public clEnemyFactory? enemyFactory;
+    public clMaestro? maestro;
+    public clJumper? jumper;
+    public clSpawnRegion? spawnRegion;
+
+    private bool _refsFetched;
+
+    public const string cNTF_PAUSE = "NTF_GLB_PAUSE_ANIMATIONS";
+    public const string cNTF_UNPAUSE = "NTF_GLB_UNPAUSE_ANIMATIONS";
+
+    /// <summary>Fetches the workers from the engine and listens for the pause messages.</summary>
+    protected override void Start() => FetchReferences();
+
+    /// <summary>The at-creation step; safe to call again (a caller that needs the workers before the first frame).</summary>
+    protected void FetchReferences()
+    {
+        if (_refsFetched) return;
+        _refsFetched = true;
+        var engine = clGameRefs.pEngine?.pScript;
+        if (engine is not null)
+        {
+            enemyDispenser = engine.enemyDispenser;
+            enemyFactory = engine.enemyFactory;
+            maestro = engine.maestro;
+            jumper = engine.jumper;
+        }
+        clNotificationCenter.AddObserver(this, cNTF_PAUSE);
+        clNotificationCenter.AddObserver(this, cNTF_UNPAUSE);
+    }
+
+    public virtual void Finish()
+    {
+        clNotificationCenter.RemoveObserver(this, cNTF_PAUSE);
+        clNotificationCenter.RemoveObserver(this, cNTF_UNPAUSE);
+        spawnRegion = null;
+    }
+
+    /// <summary>Hand-out step: a fresh serial number (the first instance handed out in a run gets 1).</summary>
+    public virtual void Init()
+    {
+        if (enemyFactory is null) FetchReferences();
+        GUID = enemyFactory is not null ? enemyFactory.GetNewGUID() : GUID + 1;
+    }
+
+    public virtual void Process() { }
+    public virtual void GoUnder() { }
+    public abstract void StartEnemy(Vector3 pos, Vector3 dir, int param1, int param2);
+    public abstract void KillFX();
+    public abstract void PauseAnimations();
+    public abstract void UnPauseAnimations();
+    public virtual void Clear() { }
+    public virtual void Lock() { }
+    public virtual void NotifyPlayerContact() { }
+    public abstract float NotifyTakeDamage(float damageVal);
+    public abstract float GetMaxHP();
+    public abstract float GetCurrentHP();
+
+    /// <summary>Returns the instance to the pool, telling the dispenser, the level director and its spawn region.</summary>
+    public void Kill()
+    {
+        enemyDispenser?.NotifyEnemyHasBeenKilled(id);
+        maestro?.NotifyEnemyHasBeenKilled(id);
+        spawnRegion?.NotifyEnemyKilled(id);
+        KillFX();
+        isDoneWithPlayer = false;
+        isAvailable = true;
+        currentState = STATE_LIMBO;
+    }
+
+    public bool IsAvailable() => isAvailable;
+    public bool IsDoneWithThePlayer() => isDoneWithPlayer;
+
+    /// <summary>Spawns "Particles/PAR_" + name: under <see cref="pParticles"/> at a local position, or in the world under the engine.</summary>
+    public void mFireParticle(string aParticle, Vector3 aPosition, bool aLocal)
+    {
+        if (string.IsNullOrEmpty(aParticle)) return;
+        var template = Resources.Load(clGameDefs.cPREFAB_PARTICLE_PATH + aParticle);
+        if (template is null) return;
+        var fx = Instantiate(template);
+        fx.name = aParticle;
+        if (aLocal)
+        {
+            if (pParticles is null)
+            {
+                Log.Info("Wanted local particles but no particles folder available. cretate one for object:" + gameObject.name);
+                return;
+            }
+            fx.transform.SetParent(pParticles, false);
+            fx.transform.localPosition = aPosition;
+            return;
+        }
+        var engine = clGameRefs.pEngine?.pTransform;
+        if (engine.IsAlive()) fx.transform.SetParent(engine, false);
+        fx.transform.position = aPosition;
+    }
+
+    public void NTF_GLB_PAUSE_ANIMATIONS() => PauseAnimations();
+    public void NTF_GLB_UNPAUSE_ANIMATIONS() => UnPauseAnimations();
+}

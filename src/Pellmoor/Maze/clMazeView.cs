@@ -1,0 +1,310 @@
+using System.Numerics;
+using Pellmoor.Engine;
+using Pellmoor.Fx;
+
+namespace Pellmoor.Maze;
+
+/// <summary>
+/// The scenery of one level piece, built once from its node graph: a raised track along every way (through
+/// its bend points), a pad under every node, the node markers, the inner ground under the maze and the outer
+/// ground around it, pillars and walls framing it, and the theme's background.
+/// </summary>
+/// <remarks>
+/// Show a piece with <c>clMazeView.Build(platform)</c>, once, after the piece is placed and set up
+/// (<c>SetupPlaformsInitialization</c>); calling it again rebuilds. The view is static: it has no per-frame
+/// callback and its objects never change. Everything is drawn with the theme manager's shared materials and the
+/// engine's primitive meshes, so a theme change recolours it at once and the backend draws it in a handful
+/// of instanced batches (one per mesh and material, whatever the size of the maze). Heights are measured from
+/// the nodes, which sit at the centre of a resting ball.
+/// </remarks>
+public sealed class clMazeView : Behaviour
+{
+    public const string cROOT_NAME = "MazeView";
+    public const string cTRACK_NAME = "Track";
+    public const string cPAD_NAME = "Pad";
+    public const string cMARKER_NAME = "NodeMarker";
+    public const string cINNER_GROUND_NAME = "InnerGround";
+    public const string cOUTER_GROUND_NAME = "OuterGround";
+    public const string cPILLAR_NAME = "Pillar";
+    public const string cWALL_NAME = "Wall";
+    public const string cBACKGROUND_NAME = "Background";
+
+    /// <summary>Radius of a resting ball: the track's top lies this far below the nodes.</summary>
+    public const float cBALL_RADIUS = 2.2f;
+    /// <summary>Track top, relative to the node height (a hair under the ball so it never sinks in).</summary>
+    public const float cTRACK_TOP = -cBALL_RADIUS - 0.04f;
+    public const float cTRACK_WIDTH = 3.2f;
+    public const float cTRACK_HEIGHT = 1.3f;
+    /// <summary>Node pads are round and a little wider than the track, so the stops read at a glance.</summary>
+    public const float cPAD_DIAMETER = 5.0f;
+    /// <summary>Inner ground top: where the raised tracks stand.</summary>
+    public const float cGROUND_TOP = cTRACK_TOP - cTRACK_HEIGHT;
+    public const float cGROUND_THICKNESS = 1.2f;
+    /// <summary>Inner ground reaches this far past the outermost pad.</summary>
+    public const float cGROUND_MARGIN = 4.5f;
+    /// <summary>
+    /// The outer ground lies this far under the inner one and spreads this far around it: a shelf the piece
+    /// stands on, with the theme's background showing beyond it.
+    /// </summary>
+    public const float cOUTER_DROP = 1.6f;
+    public const float cOUTER_SPREAD = 12f;
+    public const float cPILLAR_DIAMETER = 3.4f;
+    public const float cWALL_THICKNESS = 1.4f;
+    public const float cBACK_WALL_HEIGHT = 3.2f;
+    public const float cSIDE_WALL_HEIGHT = 1.4f;
+    /// <summary>Back pillars stand at most this far apart; wider pieces get more of them.</summary>
+    public const float cPILLAR_SPACING = 26f;
+
+    /// <summary>Marker disc, as the level's node marker template has it: under the ball, just over the pad.</summary>
+    private static readonly Vector3 cMarkerOffset = new(0f, -2.3f, 0f);
+    private static readonly Vector3 cMarkerScale = new(2.2f, 0.15f, 2.2f);
+
+    /// <summary>Template used for markers the view has to place itself (a piece without a marker template).</summary>
+    public static string markerTemplatePath = "Game/Elements/NodeMarker";
+
+    /// <summary>Holds every object of the view (a child of the platform).</summary>
+    public GameObject? root;
+    public clPlatformBase? platform;
+    /// <summary>Ways drawn (each once, whichever direction it was authored in).</summary>
+    public int wayCount;
+    /// <summary>Straight track pieces: one per stretch between consecutive points of a way.</summary>
+    public int segmentCount;
+    public int padCount;
+    /// <summary>Markers the view placed itself (normally the platform's set-up places them).</summary>
+    public int markersPlaced;
+    public int pillarCount;
+    public int wallCount;
+    /// <summary>The maze's extent in the platform's space: nodes and bend points, at node height.</summary>
+    public Bounds mazeBounds;
+    /// <summary>Every renderer the view made, in creation order.</summary>
+    public readonly List<MeshRenderer> renderers = new();
+
+    /// <summary>
+    /// Builds (or rebuilds) the view of <paramref name="platform"/> under its object and returns it; null
+    /// without a platform. A piece without nodes gets an empty view. Without a theme manager nothing is drawn
+    /// (there are no materials) and a warning says so.
+    /// </summary>
+    public static clMazeView? Build(clPlatformBase? platform)
+    {
+        if (platform is null || platform.IsDestroyed) return null;
+        var view = platform.GetComponent<clMazeView>() ?? platform.gameObject.AddComponent<clMazeView>();
+        view.Rebuild(platform);
+        return view;
+    }
+
+    /// <summary>
+    /// Light and fog suited to the game camera's view of the maze (it looks down from about 70 units): far
+    /// tracks and pillars fade into their theme's fog colour. Called by <see cref="Build"/>; scene-wide.
+    /// </summary>
+    public static void ApplySceneLighting()
+    {
+        // Tops come out at about their own colour; the faces turned to the camera fall to the ambient part.
+        RenderSettings.ambientLight = new Color(0.44f, 0.44f, 0.48f);
+        RenderSettings.lightColor = new Color(0.84f, 0.82f, 0.78f);
+        RenderSettings.lightDirection = new Vector3(0.4f, -1f, 0.55f);
+        RenderSettings.fogStartDistance = 85f;
+        RenderSettings.fogEndDistance = 200f;
+    }
+
+    private void Rebuild(clPlatformBase piece)
+    {
+        Clear();
+        platform = piece;
+        var nodes = Nodes(piece);
+        if (nodes.Length == 0) return;
+        var theme = clThemeManager.GetInstance();
+        if (theme is null)
+        {
+            Log.Warning("clMazeView: no theme manager, the maze of " + piece.gameObject.name + " is not drawn", piece);
+            return;
+        }
+        ApplySceneLighting();
+        root = new GameObject(cROOT_NAME);
+        root.transform.SetParent(piece.transform, false);
+
+        var space = piece.transform;
+        var ways = clMazeViewWays.Collect(piece, nodes, space);
+        mazeBounds = MazeBounds(nodes, ways, space);
+        for (int w = 0; w < ways.Count; w++) AddTrack(ways[w].points, theme.stepsDefaultMaterial);
+        wayCount = ways.Count;
+        for (int n = 0; n < nodes.Length; n++)
+        {
+            var at = space.InverseTransformPoint(nodes[n].transform.position);
+            Part(cPAD_NAME, Mesh.cylinder, theme.stepsDefaultMaterial,
+                at + new Vector3(0f, cTRACK_TOP - cTRACK_HEIGHT * 0.5f, 0f), Quaternion.Identity,
+                new Vector3(cPAD_DIAMETER, cTRACK_HEIGHT * 0.5f, cPAD_DIAMETER));
+            padCount++;
+            EnsureMarker(piece, nodes[n]);
+        }
+        AddGrounds(theme);
+        AddFrame(theme);
+        EnsureBackground(theme);
+    }
+
+    /// <summary>Removes what the view built (markers placed by the view stay with their nodes).</summary>
+    private void Clear()
+    {
+        if (root is not null && !root.IsDestroyed) Destroy(root);
+        root = null;
+        renderers.Clear();
+        wayCount = segmentCount = padCount = markersPlaced = pillarCount = wallCount = 0;
+        mazeBounds = default;
+    }
+
+    /// <summary>The piece's nodes: those set-up collected, or its node children when set-up has not run yet.</summary>
+    private static clNode[] Nodes(clPlatformBase piece)
+    {
+        if (piece.nodes.Length > 0) return piece.nodes;
+        var list = new List<clNode>();
+        var t = piece.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var node = t.GetChild(i).GetComponent<clNode>();
+            if (node is not null) list.Add(node);
+        }
+        return list.ToArray();
+    }
+
+    private static Bounds MazeBounds(clNode[] nodes, List<clMazeViewWays.Way> ways, Transform space)
+    {
+        var b = new Bounds(space.InverseTransformPoint(nodes[0].transform.position), Vector3.Zero);
+        for (int n = 1; n < nodes.Length; n++) b.Encapsulate(space.InverseTransformPoint(nodes[n].transform.position));
+        for (int w = 0; w < ways.Count; w++)
+            foreach (var p in ways[w].points) b.Encapsulate(p);
+        return b;
+    }
+
+    /// <summary>One box per stretch; a stretch reaches half a width past a bend point so corners close.</summary>
+    private void AddTrack(Vector3[] points, Material? material)
+    {
+        int last = points.Length - 1;
+        for (int i = 0; i < last; i++)
+        {
+            var a = points[i];
+            var b = points[i + 1];
+            var along = b - a;
+            float length = along.Length();
+            if (length < 1e-3f) continue;
+            var dir = along / length;
+            // Bend points get the overlap; at nodes the pad covers the end.
+            float startExtra = i > 0 ? cTRACK_WIDTH * 0.5f : 0f;
+            float endExtra = i + 1 < last ? cTRACK_WIDTH * 0.5f : 0f;
+            var mid = (a + b) * 0.5f + dir * ((endExtra - startExtra) * 0.5f);
+            var rotation = MathF.Abs(dir.X) + MathF.Abs(dir.Z) > 1e-4f ? Mathf.LookRotation(dir) : Quaternion.Identity;
+            Part(cTRACK_NAME, Mesh.cube, material, mid + new Vector3(0f, cTRACK_TOP - cTRACK_HEIGHT * 0.5f, 0f), rotation,
+                new Vector3(cTRACK_WIDTH, cTRACK_HEIGHT, length + startExtra + endExtra));
+            segmentCount++;
+        }
+    }
+
+    /// <summary>
+    /// The marker of the next spawn's colour. The platform's set-up places it from the piece's marker
+    /// template; a piece without one gets the game's marker (or a plain disc) from the view.
+    /// </summary>
+    private void EnsureMarker(clPlatformBase piece, clNode node)
+    {
+        if (node.nodePropObject is null && piece.nodeMarkerTemplate is null)
+        {
+            var template = Resources.Load(markerTemplatePath);
+            GameObject marker;
+            if (template is not null)
+            {
+                marker = SceneObject.Instantiate(template, node.transform.position, Quaternion.Identity, node.transform);
+            }
+            else
+            {
+                marker = new GameObject(cMARKER_NAME);
+                marker.transform.SetParent(node.transform, false);
+                var disc = new GameObject("Disc");
+                disc.transform.SetParent(marker.transform, false);
+                disc.transform.localPosition = cMarkerOffset;
+                disc.transform.localScale = cMarkerScale;
+                disc.AddComponent<MeshRenderer>().mesh = Mesh.cylinder;
+            }
+            node.nodePropObject = marker;
+            node.mrNodeProp = marker.GetComponentInChildren<MeshRenderer>(true);
+            markersPlaced++;
+        }
+        node.SetNodePropColorToSpawnType();
+    }
+
+    private void AddGrounds(clThemeManager theme)
+    {
+        var b = mazeBounds;
+        float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
+        var size = new Vector3(b.size.X + 2f * reach, cGROUND_THICKNESS, b.size.Z + 2f * reach);
+        float top = b.min.Y + cGROUND_TOP;
+        Part(cINNER_GROUND_NAME, Mesh.cube, theme.innerGroundMaterial,
+            new Vector3(b.center.X, top - cGROUND_THICKNESS * 0.5f, b.center.Z), Quaternion.Identity, size);
+        float outerTop = top - cOUTER_DROP;
+        Part(cOUTER_GROUND_NAME, Mesh.cube, theme.externalGroundMaterial,
+            new Vector3(b.center.X, outerTop - cGROUND_THICKNESS * 0.5f, b.center.Z), Quaternion.Identity,
+            new Vector3(size.X + 2f * cOUTER_SPREAD, cGROUND_THICKNESS, size.Z + 2f * cOUTER_SPREAD));
+    }
+
+    /// <summary>
+    /// A low wall along each side and a taller one along the back (away from the camera, so nothing hides the
+    /// maze), with pillars at the back corners and along the back, and low ones at the front corners.
+    /// </summary>
+    private void AddFrame(clThemeManager theme)
+    {
+        var b = mazeBounds;
+        float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
+        float left = b.min.X - reach, right = b.max.X + reach, front = b.min.Z - reach, back = b.max.Z + reach;
+        float ground = b.min.Y + cGROUND_TOP;
+        float inset = cWALL_THICKNESS * 0.5f;
+        float width = right - left, depth = back - front;
+
+        Wall(new Vector3((left + right) * 0.5f, ground, back - inset), new Vector3(width, cBACK_WALL_HEIGHT, cWALL_THICKNESS), theme);
+        Wall(new Vector3(left + inset, ground, (front + back) * 0.5f), new Vector3(cWALL_THICKNESS, cSIDE_WALL_HEIGHT, depth), theme);
+        Wall(new Vector3(right - inset, ground, (front + back) * 0.5f), new Vector3(cWALL_THICKNESS, cSIDE_WALL_HEIGHT, depth), theme);
+
+        int gaps = Math.Max(1, (int)MathF.Ceiling(width / cPILLAR_SPACING));
+        for (int i = 0; i <= gaps; i++)
+        {
+            bool corner = i == 0 || i == gaps;
+            Pillar(new Vector3(left + width * i / gaps, ground, back - inset), corner ? 7.5f : 5.5f, theme);
+        }
+        Pillar(new Vector3(left + inset, ground, front + inset), 2.6f, theme);
+        Pillar(new Vector3(right - inset, ground, front + inset), 2.6f, theme);
+    }
+
+    private void Wall(Vector3 foot, Vector3 size, clThemeManager theme)
+    {
+        Part(cWALL_NAME, Mesh.cube, theme.wallsMaterial, foot + new Vector3(0f, size.Y * 0.5f, 0f), Quaternion.Identity, size);
+        wallCount++;
+    }
+
+    /// <summary>A pillar standing on the ground at <paramref name="foot"/> (the cylinder mesh is two units tall).</summary>
+    private void Pillar(Vector3 foot, float height, clThemeManager theme)
+    {
+        Part(cPILLAR_NAME, Mesh.cylinder, theme.pillarsMaterial, foot + new Vector3(0f, height * 0.5f, 0f), Quaternion.Identity,
+            new Vector3(cPILLAR_DIAMETER, height * 0.5f, cPILLAR_DIAMETER));
+        pillarCount++;
+    }
+
+    /// <summary>The theme manager's background quad is switched on; a manager without one gets one here.</summary>
+    private void EnsureBackground(clThemeManager theme)
+    {
+        if (theme.plane is not null && !theme.plane.IsDestroyed)
+        {
+            if (!theme.plane.activeSelf) theme.plane.SetActive(true);
+            return;
+        }
+        Part(cBACKGROUND_NAME, Mesh.quad, theme.cameraQuadMaterial, Vector3.Zero, Quaternion.Identity, Vector3.One);
+    }
+
+    private void Part(string name, Mesh mesh, Material? material, Vector3 localPosition, Quaternion localRotation, Vector3 localScale)
+    {
+        var go = new GameObject(name);
+        var t = go.transform;
+        t.SetParent(root!.transform, false);
+        t.localPosition = localPosition;
+        t.localRotation = localRotation;
+        t.localScale = localScale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+        renderers.Add(r);
+    }
+}

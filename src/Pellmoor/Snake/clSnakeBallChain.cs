@@ -1,0 +1,175 @@
+using System.Numerics;
+using Pellmoor.Core;
+using Pellmoor.Engine;
+using Pellmoor.Maze;
+
+namespace Pellmoor.Snake;
+
+public sealed partial class clSnakeBall
+{
+    /// <summary>The level director whose tuning the static chain operations use.</summary>
+    private static clMaestro? ChainMaestro() => head?.maestro ?? clGameRefs.pEngine?.pScript?.maestro;
+
+    /// <summary>The last ball of the snake (the head when it has no body); null without a head.</summary>
+    public static clSnakeBall? GetTail()
+    {
+        var ball = head;
+        if (ball is null) return null;
+        for (int i = 0; ball.previous is not null; i++)
+        {
+            if (i >= cMAX_TAIL_WALK)
+            {
+                Log.Error("ERROR: Infinite loop prevented");
+                break;
+            }
+            ball = ball.previous;
+        }
+        return ball;
+    }
+
+    /// <summary>Number of balls from the head to the tail (bounded like every chain walk).</summary>
+    public static int GetChainLength()
+    {
+        int n = 0;
+        for (var ball = head; ball is not null; ball = ball.previous)
+        {
+            if (n >= cMAX_TAIL_WALK)
+            {
+                Log.Error("ERROR: Infinite loop prevented");
+                break;
+            }
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary><paramref name="newHead"/> joins in front of <paramref name="currentHead"/> and takes over its travel.</summary>
+    public static void SnakeAttachNewHead(clSnakeBall currentHead, clSnakeBall newHead)
+    {
+        var idleNode = newHead.currentNode;
+        bool wasIdle = idleNode is not null && ReferenceEquals(idleNode.idleSnakeBall, newHead);
+        if (wasIdle) idleNode!.idleSnakeBall = null;
+
+        CopyTravel(currentHead, newHead);
+        if (wasIdle)
+        {
+            newHead.interpolationValue = 1f;
+            newHead.interpolationIncrementValue = currentHead.interpolationIncrementValue;
+            FillFrameHeadPositionBufferToNextNode(currentHead.startPoint, currentHead.endPoint,
+                currentHead.interpolationValue, currentHead.interpolationIncrementValue);
+        }
+        else
+        {
+            newHead.interpolationValue = currentHead.interpolationValue;
+            newHead.interpolationIncrementValue = currentHead.interpolationIncrementValue;
+        }
+
+        newHead.currentState = currentHead.currentState;
+        head = newHead;
+        newHead.next = null;
+        newHead.previous = currentHead;
+        currentHead.next = newHead;
+        currentHead.currentState = STATE_FOLLOW_HEAD;
+        newHead.isLocalScalling = false;
+        newHead.transform.localScale = newHead.inflatedLocalScale;
+
+        var ball = newHead.previous;
+        float lag = 0f;
+        for (int i = 0; ball is not null; i++)
+        {
+            if (i >= cMAX_WAVE_WALK)
+            {
+                Log.Error("ERROR: Infinite loop prevented!");
+                Log.Break();
+                break;
+            }
+            ball.Inflate(lag, eLocalScallingMode.BLOB);
+            lag += cPULSE_WAVE_DELAY;
+            ball = ball.previous;
+        }
+
+        int multiplier = ChainMaestro()?.snakeBodyRelativeIndexMultiplier ?? 5;
+        currentFrameBufferTargetCount = Math.Max(cSNAKE_FRAME_POS_BUFFER_START_SIZE, GetChainLength() * multiplier + 30);
+    }
+
+    /// <summary>After a triple popped at the front, the third ball becomes the head where it stands.</summary>
+    public static void SnakeCreateNewHeadFromMatch(clSnakeBall currentHead, clSnakeBall newHead)
+    {
+        newHead.next = null;
+        CopyTravel(currentHead, newHead);
+        var seg = currentHead.endPoint - currentHead.startPoint;
+        float len2 = Vector3.Dot(seg, seg);
+        newHead.interpolationValue = len2 > 0f ? Vector3.Dot(newHead.transform.position - currentHead.startPoint, seg) / len2 : 1f;
+        newHead.interpolationIncrementValue = currentHead.interpolationIncrementValue;
+
+        var buf = frameHeadPositionBuffer;
+        int drop = newHead.calculatedFrameBufferPositionIndex;
+        if (drop > buf.Count)
+        {
+            buf.Clear();
+            Log.Error("ERROR: frameHeadPositionBuffer reached zero!");
+            Log.Break();
+        }
+        else if (drop > 0) buf.RemoveRange(0, drop);
+
+        frameSnakeBallRelativeIndex = 0;
+        newHead.currentState = STATE_GO_TO_NODE;
+        head = newHead;
+        newHead.transform.localScale = newHead.inflatedLocalScale;
+    }
+
+    private static void CopyTravel(clSnakeBall from, clSnakeBall to)
+    {
+        to.lastPathPointObject = from.lastPathPointObject;
+        to.startPoint = from.startPoint;
+        to.endPoint = from.endPoint;
+        to.currentPathPointIndex = from.currentPathPointIndex;
+        to.destinationNode = from.destinationNode;
+        to.previousNode = from.previousNode;
+        to.currentNode = from.currentNode;
+        to.currentDirection = from.currentDirection;
+    }
+
+    /// <summary>Writes the trail samples the head would write on the rest of a stretch, then holds its own writing.</summary>
+    public static void FillFrameHeadPositionBufferToNextNode(Vector3 startPoint, Vector3 endPoint, float currentLerpVal, float lerpInc)
+    {
+        int target = ChainMaestro()?.snakeFrameRateHeadSampleTarget ?? 1;
+        var buf = frameHeadPositionBuffer;
+        float lerp = currentLerpVal;
+        for (int step = 0; step < cMAX_PREFILL_STEPS; step++)
+        {
+            lerp += lerpInc * cFIXED_DELTA;
+            var p = Vector3.Lerp(startPoint, endPoint, MathF.Min(lerp, 1f));
+            frameHeadPosSampleRate -= 1;
+            if (frameHeadPosSampleRate < 0)
+            {
+                frameHeadPosSampleRate = target;
+                if (buf.Count > 0) buf.RemoveAt(buf.Count - 1);
+                buf.Insert(0, p);
+            }
+            if (lerp >= 1f)
+            {
+                supressHeadPosFrameBufferInsertion = true;
+                return;
+            }
+        }
+        Log.Error("ERROR: Infinite loop prevented");
+        supressHeadPosFrameBufferInsertion = true;
+    }
+
+    /// <summary>The first trail of a level: the head's position, then the way in from the platform's from-node.</summary>
+    public void RebuildSnakeFrameHeadPositionBuffer(clNode theNode)
+    {
+        var buf = frameHeadPositionBuffer;
+        var here = transform.position;
+        for (int i = 0; i < cSNAKE_FRAME_POS_BUFFER_START_SIZE; i++) buf.Add(here);
+        var from = theNode.platform?.snakeFromNode;
+        if (from is null) return;
+        var a = from.transform.position;
+        var b = theNode.transform.position;
+        float dist = Vector3.Distance(a, b);
+        float inc = dist > 0f ? Speed / dist : Speed * 10f;
+        FillFrameHeadPositionBufferToNextNode(a, b, 0f, inc);
+        supressHeadPosFrameBufferInsertion = false;
+    }
+}
