@@ -13,7 +13,7 @@ internal static class CommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] " +
+        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] " +
         "[--screenshot FILE --at-frame N] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stats] [--version] [--help]";
 
     /// <summary>The outcome of reading the arguments: options to run with, or an exit code to stop with.</summary>
@@ -33,11 +33,12 @@ internal static class CommandLine
         var size = new Option<string?>("--size") { Description = $"Virtual screen size, default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}; each side {LaunchOptions.MinSide}..{LaunchOptions.MaxSide}.", HelpName = "WxH" };
         var mute = new Option<bool>("--mute") { Description = "No sound (the silent audio backend keeps time)." };
         var msaa = new Option<string?>("--msaa") { Description = "4x multisampling, on (default) or off.", HelpName = "on|off" };
+        var level = new Option<string?>("--level") { Description = "Start playing at this profile level (0 is the first hand-made level).", HelpName = "N" };
         var stats = new Option<bool>("--stats") { Description = "Print frame count, median and 95th-percentile frame cost and fps at exit." };
 
         var root = new RootCommand("Pellmoor: steer a snake of coloured balls through a 3D maze.")
         {
-            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, fullscreen, size, mute, msaa, stats,
+            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, fullscreen, size, mute, msaa, stats,
         };
 
         var parsed = root.Parse(args);
@@ -71,6 +72,15 @@ internal static class CommandLine
             if (!int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
                 return Fail(error, $"--seed must be a whole number from {int.MinValue} to {int.MaxValue} (got \"{seedText}\")");
             o = o with { Seed = s };
+        }
+
+        string? levelText = parsed.GetValue(level);
+        if (levelText is not null)
+        {
+            if (!int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l > LaunchOptions.MaxLevel)
+                return Fail(error, $"--level must be a whole number from 0 to {LaunchOptions.MaxLevel} (got \"{levelText}\")");
+            if (o.Scene is not null) return Fail(error, "--level plays the game and cannot be used with --scene");
+            o = o with { Level = l };
         }
 
         string? sizeText = parsed.GetValue(size);

@@ -1,12 +1,24 @@
-using Pellmoor.Content.Scenes;
+using Pellmoor.Content;
+using Pellmoor.Content.Levels;
+using Pellmoor.Core;
 
 namespace Pellmoor.Desktop;
 
 /// <summary>
-/// What runs when no <c>--scene</c> is named. The game's own start-up (its managers and first menu) plugs in
-/// here; until it exists the showcase stands in.
+/// What runs when no <c>--scene</c> is named: the game. Until the menus and the game flow exist it plays
+/// level after level from the profile's level (or <c>--level N</c>).
 /// </summary>
 internal static class GameEntry
 {
-    public static void Build() => SceneCatalog.TryBuild(ShowcaseScene.Name);
+    public static void Build(LaunchOptions o)
+    {
+        clGameRefs.ResetAll();
+        clGameData.ResetStatic();
+        clNotificationCenter.ResetForNewRun();
+        clEngineLinks.Reset();
+        clEngine.ResetGameplayStatics();
+        GameTemplates.RegisterAll();
+        LevelLoader.LoadAll();
+        clPlaySession.Create(o.Level ?? -1);
+    }
 }

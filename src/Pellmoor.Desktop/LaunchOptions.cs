@@ -9,6 +9,7 @@ internal sealed record LaunchOptions
     public const int MaxSide = 8192;
     public const int DefaultWidth = 768;
     public const int DefaultHeight = 1024;
+    public const int MaxLevel = 1_000_000;
 
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; <c>null</c> runs until the window closes or the game quits.</summary>
@@ -22,6 +23,8 @@ internal sealed record LaunchOptions
     public int? AtFrame { get; init; }
     /// <summary>A named scene instead of the game.</summary>
     public string? Scene { get; init; }
+    /// <summary>Profile level to start at; <c>null</c> keeps the stored one.</summary>
+    public int? Level { get; init; }
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;

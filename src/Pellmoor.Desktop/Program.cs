@@ -127,7 +127,7 @@ internal static class Program
 
     private static void BuildScene(LaunchOptions o)
     {
-        if (o.Scene is null) GameEntry.Build();
+        if (o.Scene is null) GameEntry.Build(o);
         else SceneCatalog.TryBuild(o.Scene);
     }
 

@@ -1,5 +1,7 @@
 using Pellmoor.Core;
 using Pellmoor.Engine;
+using Pellmoor.Fx;
+using Pellmoor.Progression;
 using Pellmoor.Services;
 
 namespace Pellmoor.Content;
@@ -12,9 +14,16 @@ public static class ManagerTemplates
 
     public static string SoundManagerPath => clGameDefs.cPREFAB_MANAGER_PATH + clGameDefs.cPREFAB_MANAGER_SOUND_NAME;
 
+    public static string ProfileManagerPath => clGameDefs.cPREFAB_MANAGER_PATH + clGameDefs.cPREFAB_MANAGER_PROFILE_NAME;
+
+    /// <summary>The object that serves screen flashes, managed sounds and haptic rolls during play.</summary>
+    public const string cGAME_FX_PATH = "Managers/GameFx";
+
     public static void Register()
     {
         Resources.Register(SoundManagerPath, BuildSoundManager);
+        Resources.Register(ProfileManagerPath, static go => go.AddComponent<clProfileManager>());
+        Resources.Register(cGAME_FX_PATH, static go => go.AddComponent<clGameFx>());
         ThemeTemplates.Register();
     }
 

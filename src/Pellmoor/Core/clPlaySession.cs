@@ -1,0 +1,121 @@
+using System.Collections;
+using Pellmoor.Content;
+using Pellmoor.Engine;
+using Pellmoor.Fx;
+using Pellmoor.Progression;
+using Pellmoor.Services;
+using Pellmoor.Snake;
+
+namespace Pellmoor.Core;
+
+/// <summary>
+/// Plays level after level without the menus: creates the managers that exist, the game camera and an
+/// engine for the profile's level, makes the game live as soon as the level stands, and after each end saves
+/// the profile and builds the next level. It stands in for the game flow (main menu, fades, interstitials)
+/// until that exists, and goes away with it.
+/// </summary>
+public sealed class clPlaySession : Behaviour
+{
+    /// <summary>Seconds the end-of-level effects play before the next level is built.</summary>
+    public const float cEND_OF_LEVEL_PAUSE = 1.2f;
+
+    /// <summary>Profile level to start at, or -1 for the stored one.</summary>
+    public int startLevel = -1;
+
+    /// <summary>Levels ended (won or lost) in this session.</summary>
+    public int levelsPlayed;
+    public int levelsWon;
+
+    /// <summary>Raised when a new engine has been created (the autoplayer hooks in here).</summary>
+    public event Action<clEngine>? EngineCreated;
+
+    private clEngine? _engine;
+    private bool _rebuilding;
+
+    public clEngine? engine => _engine;
+
+    /// <summary>Builds a session object; the managers and the first level follow in its Start.</summary>
+    public static clPlaySession Create(int startLevel = -1)
+    {
+        var session = new GameObject("PlaySession").AddComponent<clPlaySession>();
+        session.startLevel = startLevel;
+        return session;
+    }
+
+    protected override void Start()
+    {
+        clGameData.mInitiate();
+        CreateManagers();
+        if (startLevel >= 0 && clGameRefs.pProfileManager is { } profile)
+        {
+            profile.mSetLevel(startLevel);
+            profile.mSaveData();
+        }
+        clMainCamera.CreateGameCamera();
+        clEngineLinks.pEventEngineReady = OnLevelStands;
+        clEngineLinks.pEventPlayerGameOver = OnLevelEnded;
+        clGameRefs.pSoundManager?.mPlayMusic(clGameDefs.cMUSIC_GAME, true, 0);
+        CreateEngine();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (clEngineLinks.pEventEngineReady == OnLevelStands) clEngineLinks.pEventEngineReady = null;
+        if (clEngineLinks.pEventPlayerGameOver == OnLevelEnded) clEngineLinks.pEventPlayerGameOver = null;
+    }
+
+    private static void CreateManagers()
+    {
+        if (clGameRefs.pSoundManager is null && Resources.Load(ManagerTemplates.SoundManagerPath) is { } soundTemplate)
+        {
+            var sound = SceneObject.Instantiate(soundTemplate).GetComponent<clSoundManager>();
+            clGameRefs.pSoundManager = sound;
+            for (int step = 0; sound is not null && step < 8 && !sound.mLoadAudio(); step++) { }
+        }
+        if (clGameRefs.pProfileManager is null && Resources.Load(ManagerTemplates.ProfileManagerPath) is { } profileTemplate)
+            clGameRefs.pProfileManager = SceneObject.Instantiate(profileTemplate).GetComponent<clProfileManager>();
+        if (clThemeManager.GetInstance() is null && Resources.Load(ThemeTemplates.cTHEME_MANAGER_PATH) is { } themeTemplate)
+            SceneObject.Instantiate(themeTemplate);
+        if (clGameFx.instance is null && Resources.Load(ManagerTemplates.cGAME_FX_PATH) is { } fxTemplate)
+            SceneObject.Instantiate(fxTemplate);
+    }
+
+    private void CreateEngine()
+    {
+        clThemeManager.GetInstance()?.SetDefaultTheme();
+        var template = Resources.Load(EngineTemplates.cENGINE_PATH);
+        if (template is null)
+        {
+            Log.Error("ERROR: no engine template at " + EngineTemplates.cENGINE_PATH, this);
+            return;
+        }
+        _engine = SceneObject.Instantiate(template).GetComponent<clEngine>();
+        _rebuilding = false;
+        if (_engine is not null) EngineCreated?.Invoke(_engine);
+    }
+
+    private void OnLevelStands()
+    {
+        if (_engine.IsAlive()) _engine.mGameBegin();
+    }
+
+    private void OnLevelEnded()
+    {
+        if (_rebuilding) return;
+        _rebuilding = true;
+        levelsPlayed++;
+        if (_engine.IsAlive() && _engine.jumper is { finishedLevel: true }) levelsWon++;
+        clGameRefs.pProfileManager?.mSaveData();
+        StartCoroutine(NextLevel());
+    }
+
+    private IEnumerator NextLevel()
+    {
+        yield return new WaitForSeconds(cEND_OF_LEVEL_PAUSE);
+        if (_engine.IsAlive()) Destroy(_engine.gameObject);
+        _engine = null;
+        yield return null; // the old level is gone at the end of that frame
+        clGameData.mReset();
+        CreateEngine();
+    }
+}
