@@ -303,7 +303,13 @@ public sealed class clMaestro : Behaviour
 
     public void InitializePlatflorms()
     {
-        for (int i = 0; i < platformsArray.Length; i++) platformsArray[i]?.SetupPlaformsInitialization(this);
+        for (int i = 0; i < platformsArray.Length; i++)
+        {
+            var platform = platformsArray[i];
+            if (platform is null) continue;
+            platform.SetupPlaformsInitialization(this);
+            clMazeView.Build(platform); // the scenery follows the nodes as they now stand
+        }
     }
 
     public void GenerateEnemiesOnLevelMap()

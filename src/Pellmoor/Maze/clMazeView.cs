@@ -93,7 +93,7 @@ public sealed class clMazeView : Behaviour
     }
 
     /// <summary>
-    /// Light and fog suited to the game camera's view of the maze (it looks down from about 70 units): far
+    /// Light and fog suited to the game camera's view of the maze (about 80 units from the maze, looking down at 50 to 60 degrees): far
     /// tracks and pillars fade into their theme's fog colour. Called by <see cref="Build"/>; scene-wide.
     /// </summary>
     public static void ApplySceneLighting()
@@ -137,7 +137,7 @@ public sealed class clMazeView : Behaviour
             EnsureMarker(piece, nodes[n]);
         }
         AddGrounds(theme);
-        AddFrame(theme);
+        AddFrame(piece, theme);
         EnsureBackground(theme);
     }
 
@@ -154,8 +154,13 @@ public sealed class clMazeView : Behaviour
     /// <summary>The piece's nodes: those set-up collected, or its node children when set-up has not run yet.</summary>
     private static clNode[] Nodes(clPlatformBase piece)
     {
-        if (piece.nodes.Length > 0) return piece.nodes;
         var list = new List<clNode>();
+        if (piece.nodes.Length > 0)
+        {
+            foreach (var node in piece.nodes)
+                if (node is not null && !node.IsDestroyed) list.Add(node);
+            return list.ToArray();
+        }
         var t = piece.transform;
         for (int i = 0; i < t.childCount; i++)
         {
@@ -244,9 +249,10 @@ public sealed class clMazeView : Behaviour
 
     /// <summary>
     /// A low wall along each side and a taller one along the back (away from the camera, so nothing hides the
-    /// maze), with pillars at the back corners and along the back, and low ones at the front corners.
+    /// maze), with pillars at the back corners and along the back, and low ones at the front corners. A side
+    /// where the piece joins another (a connector lies past that edge) stays open.
     /// </summary>
-    private void AddFrame(clThemeManager theme)
+    private void AddFrame(clPlatformBase piece, clThemeManager theme)
     {
         var b = mazeBounds;
         float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
@@ -254,19 +260,51 @@ public sealed class clMazeView : Behaviour
         float ground = b.min.Y + cGROUND_TOP;
         float inset = cWALL_THICKNESS * 0.5f;
         float width = right - left, depth = back - front;
+        var open = OpenSides(piece);
 
-        Wall(new Vector3((left + right) * 0.5f, ground, back - inset), new Vector3(width, cBACK_WALL_HEIGHT, cWALL_THICKNESS), theme);
-        Wall(new Vector3(left + inset, ground, (front + back) * 0.5f), new Vector3(cWALL_THICKNESS, cSIDE_WALL_HEIGHT, depth), theme);
-        Wall(new Vector3(right - inset, ground, (front + back) * 0.5f), new Vector3(cWALL_THICKNESS, cSIDE_WALL_HEIGHT, depth), theme);
+        if ((open & cSIDE_BACK) == 0)
+            Wall(new Vector3((left + right) * 0.5f, ground, back - inset), new Vector3(width, cBACK_WALL_HEIGHT, cWALL_THICKNESS), theme);
+        if ((open & cSIDE_LEFT) == 0)
+            Wall(new Vector3(left + inset, ground, (front + back) * 0.5f), new Vector3(cWALL_THICKNESS, cSIDE_WALL_HEIGHT, depth), theme);
+        if ((open & cSIDE_RIGHT) == 0)
+            Wall(new Vector3(right - inset, ground, (front + back) * 0.5f), new Vector3(cWALL_THICKNESS, cSIDE_WALL_HEIGHT, depth), theme);
 
         int gaps = Math.Max(1, (int)MathF.Ceiling(width / cPILLAR_SPACING));
         for (int i = 0; i <= gaps; i++)
         {
             bool corner = i == 0 || i == gaps;
+            if (!corner && (open & cSIDE_BACK) != 0) continue;
             Pillar(new Vector3(left + width * i / gaps, ground, back - inset), corner ? 7.5f : 5.5f, theme);
         }
         Pillar(new Vector3(left + inset, ground, front + inset), 2.6f, theme);
         Pillar(new Vector3(right - inset, ground, front + inset), 2.6f, theme);
+    }
+
+    private const int cSIDE_LEFT = 1, cSIDE_RIGHT = 2, cSIDE_BACK = 4, cSIDE_FRONT = 8;
+
+    /// <summary>The sides (of the maze's bounds) that a connector of the piece lies nearest to.</summary>
+    private int OpenSides(clPlatformBase piece)
+    {
+        int open = 0;
+        open |= SidesOf(piece.connectorEntry, piece.transform);
+        open |= SidesOf(piece.connectorExit, piece.transform);
+        return open;
+    }
+
+    private int SidesOf(GameObject?[] connectors, Transform space)
+    {
+        int sides = 0;
+        var b = mazeBounds;
+        for (int i = 0; i < connectors.Length; i++)
+        {
+            var c = connectors[i];
+            if (c is null || c.IsDestroyed) continue;
+            var p = space.InverseTransformPoint(c.transform.position);
+            float toLeft = p.X - b.min.X, toRight = b.max.X - p.X, toBack = b.max.Z - p.Z, toFront = p.Z - b.min.Z;
+            float nearest = MathF.Min(MathF.Min(toLeft, toRight), MathF.Min(toBack, toFront));
+            sides |= nearest == toLeft ? cSIDE_LEFT : nearest == toRight ? cSIDE_RIGHT : nearest == toBack ? cSIDE_BACK : cSIDE_FRONT;
+        }
+        return sides;
     }
 
     private void Wall(Vector3 foot, Vector3 size, clThemeManager theme)
