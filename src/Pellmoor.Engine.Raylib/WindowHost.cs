@@ -100,14 +100,26 @@ public sealed class WindowHost : IDisposable
             frames++;
             double cost = Stopwatch.GetElapsedTime(start).TotalSeconds;
             frameCost?.Invoke(cost);
-            int target = Application.targetFrameRate;
-            if (target > 0)
-            {
-                double wait = 1.0 / target - cost;
-                if (wait > 0) Raylib.WaitTime(wait);
-            }
+            Pace(start);
         }
         return frames;
+    }
+
+    private long _deadline;
+
+    /// <summary>
+    /// Waits for the next frame slot of <see cref="Application.targetFrameRate"/>. Slots are kept on an absolute
+    /// schedule, so the sleep's overshoot on one frame is taken back on the next instead of adding up.
+    /// </summary>
+    private void Pace(long frameStart)
+    {
+        int target = Application.targetFrameRate;
+        if (target <= 0) { _deadline = 0; return; }
+        long period = Stopwatch.Frequency / target;
+        long now = Stopwatch.GetTimestamp();
+        _deadline = _deadline == 0 || now - _deadline > period ? frameStart + period : _deadline + period;
+        double wait = (double)(_deadline - now) / Stopwatch.Frequency;
+        if (wait > 0) Raylib.WaitTime(wait);
     }
 
     /// <summary>Full screen as a borderless window over the monitor (no video mode change), letterboxed.</summary>
