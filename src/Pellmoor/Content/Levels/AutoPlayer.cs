@@ -1,0 +1,207 @@
+using Pellmoor.Core;
+using Pellmoor.Engine;
+using Pellmoor.Maze;
+using Pellmoor.Snake;
+
+namespace Pellmoor.Content.Levels;
+
+/// <summary>
+/// The bot behind <c>--autoplay</c>: steers the real game by feeding swipes (scripted drags) through the
+/// world's input source, so every rule of play applies to it as to a person. At each stop of the head it reads
+/// the live level into the solver's model: on a hand-made level it follows the winning plan the search finds; on
+/// a generated level it searches with a budget and, without a win in sight, takes the most promising swipe.
+/// </summary>
+/// <remarks>
+/// Enable: <c>AutoPlayer.Attach()</c> once the world exists (before or after the engine; it follows every engine
+/// the game builds). It replaces the world's input source with its own <see cref="ScriptedInput"/> unless the
+/// source already is one (the headless host's). The search runs only when the head waits at a node.
+/// </remarks>
+public sealed class AutoPlayer : Behaviour
+{
+    /// <summary>States the search may expand on a hand-made level (enough to prove every shipped one).</summary>
+    public int handMadeBudget = 400_000;
+    /// <summary>States per decision on a generated level.</summary>
+    public int generatedBudget = 12_000;
+    /// <summary>
+    /// Swipes after which the bot gives a generated level up (as the retry control would): food on the pieces after
+    /// the first is never renewed, so a level can be left unwinnable without ever being lost.
+    /// </summary>
+    public int generatedSwipeLimit = 250;
+    /// <summary>Also press "Play" when a level stands and play has not begun (when no game flow does it).</summary>
+    public bool beginPlayWhenReady;
+
+    public ScriptedInput? input;
+    /// <summary>The source this bot replaced, given back by <see cref="Detach"/>.</summary>
+    public IInputSource? replacedSource;
+
+    public int levelsWon;
+    public int levelsLost;
+    public int swipes;
+
+    private clEngine? _engine;
+    private LevelModel? _model;
+    private int[]? _plan;
+    private int _planStep;
+    private SnakeSim? _expected;
+    private int[] _recent = [];
+    private bool _counted;
+    private int _waitFrames;
+    private clSnakeBall? _headAtSwipe;
+    private int _levelSwipes;
+
+    /// <summary>Puts a bot into <paramref name="world"/> (default: the current one) and hands the input to it.</summary>
+    public static AutoPlayer Attach(World? world = null, bool beginPlayWhenReady = false)
+    {
+        world ??= World.Current;
+        var bot = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        bot.beginPlayWhenReady = beginPlayWhenReady;
+        if (world.InputSource is ScriptedInput scripted) bot.input = scripted;
+        else
+        {
+            bot.replacedSource = world.InputSource;
+            bot.input = new ScriptedInput();
+            world.InputSource = bot.input;
+        }
+        return bot;
+    }
+
+    /// <summary>Gives the input back and removes the bot.</summary>
+    public void Detach()
+    {
+        if (replacedSource is not null && ReferenceEquals(World.Current.InputSource, input)) World.Current.InputSource = replacedSource;
+        Destroy(gameObject);
+    }
+
+    protected override void Update()
+    {
+        var engine = clGameRefs.pEngine?.pScript;
+        if (engine is null || engine.IsDestroyed || input is null) return;
+        if (!ReferenceEquals(engine, _engine)) NewLevel(engine);
+        var jumper = engine.jumper;
+        var maestro = engine.maestro;
+        if (jumper is null || maestro is null) return;
+
+        if (beginPlayWhenReady && engine.currentState == clEngine.STATE_IDLE && !clEngine.gameIsLive
+            && jumper.currentState == clJumper.ePlayerState.WAIT_FOR_GAME_IS_LIVE)
+            engine.mGameBegin();
+
+        if (jumper.willDie)
+        {
+            if (!_counted)
+            {
+                _counted = true;
+                if (jumper.finishedLevel) levelsWon++; else levelsLost++;
+            }
+            return;
+        }
+        if (jumper.currentState != clJumper.ePlayerState.FLYING) return;
+        if (input.Pending > 0 || input.IsDown) return;
+        var head = clSnakeBall.head;
+        if (head is null || head.currentNode is null || head.currentState != clSnakeBall.STATE_IDLE) { _waitFrames = 0; return; }
+        // A swipe was just queued: give the game a few frames to take it before deciding again.
+        if (_headAtSwipe is not null && ReferenceEquals(head, _headAtSwipe) && _waitFrames++ < 3) return;
+        _headAtSwipe = null;
+        Decide(maestro);
+    }
+
+    private void NewLevel(clEngine engine)
+    {
+        _engine = engine;
+        _model = null;
+        _plan = null;
+        _expected = null;
+        _counted = false;
+        _headAtSwipe = null;
+        _levelSwipes = 0;
+    }
+
+    private void Decide(clMaestro maestro)
+    {
+        _model ??= LevelModel.FromPlatforms(maestro.platformsArray, maestro);
+        if (_recent.Length != _model.Nodes.Length) _recent = new int[_model.Nodes.Length];
+        var platforms = maestro.platformsArray;
+        var now = SnakeSim.Snapshot(_model, platforms);
+        if (now is null) return;
+        if (maestro.levelMode == clMaestro.MODE_DYNAMIC_LEVELS && _levelSwipes >= generatedSwipeLimit)
+        {
+            clNotificationCenter.PostNotification(this, clJumper.cNTF_GAME_RETRY);
+            return;
+        }
+        int dir = -1;
+        if (_plan is not null && _expected is not null && _planStep < _plan.Length && now.Key() == _expected.Key())
+            dir = _plan[_planStep++];
+        else
+        {
+            _plan = null;
+            bool handMade = maestro.levelMode == clMaestro.MODE_HARDCODED_LEVELS;
+            var result = LevelSolver.Solve(now, handMade ? handMadeBudget : generatedBudget, _recent, bestFirst: !handMade);
+            if (result.Plan is not null)
+            {
+                _plan = result.Plan;
+                _planStep = 1;
+                _expected = now.Clone();
+                dir = _plan[0];
+            }
+            else dir = result.BestFirstMove;
+            if (dir < 0) dir = SurvivingMove(now);
+        }
+        if (dir < 0)
+        {
+            // Boxed in: nothing the player could do either, so give the level up as a retry would.
+            clNotificationCenter.PostNotification(this, clJumper.cNTF_GAME_RETRY);
+            return;
+        }
+        if (_plan is not null) _expected?.Go(dir);
+        if ((uint)now.HeadNode < (uint)_recent.Length) _recent[now.HeadNode]++;
+        HeadlessLevelRun.QueueSwipe(input!, dir);
+        swipes++;
+        _levelSwipes++;
+        _headAtSwipe = clSnakeBall.head;
+        _waitFrames = 0;
+    }
+
+    /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>
+    private static int SurvivingMove(SnakeSim now)
+    {
+        int any = -1;
+        for (int d = 0; d < 4; d++)
+        {
+            if (!now.CanGo(d)) continue;
+            if (any < 0) any = d;
+            var s = now.Clone();
+            s.Go(d);
+            if (s.Outcome != SnakeSim.eOutcome.Lost) return d;
+        }
+        return any;
+    }
+
+    /// <summary>One level of a measured autoplay run.</summary>
+    public readonly record struct LevelOutcome(int Level, bool Generated, bool Won, int Frames, int Swipes);
+
+    /// <summary>
+    /// Plays level numbers 0 … <paramref name="levels"/> − 1 once each in the real game, headless, with the bot
+    /// steering, and reports each outcome (the shipped level files must be loaded).
+    /// </summary>
+    public static List<LevelOutcome> Measure(int levels, int seed = 0, TextWriter? output = null, int maxFramesPerLevel = 30_000)
+    {
+        var outcomes = new List<LevelOutcome>();
+        using var run = new HeadlessLevelRun(seed);
+        var bot = Attach();
+        for (int level = 0; level < levels; level++)
+        {
+            int before = bot.swipes;
+            bool started = run.StartLevel(level);
+            if (started) run.Step(() => run.Ended, maxFramesPerLevel);
+            bool won = started && run.Won;
+            int frames = run.Frames;
+            string note = "";
+            if (!won && clSnakeBall.head is { currentNode: { } at } h)
+                note = $" (stopped at {at.gameObject.name} of piece {at.platform?.platformID}, snake of {clSnakeBall.GetChainLength()}, nothing left there: {at.platform?.NoMoreSpawnersOrIdleBalls()}, way back only: {!at.HasOtherNeighbourThan(h.previousNode)})";
+            run.RunToEnd();
+            var o = new LevelOutcome(level, run.Maestro?.levelMode == clMaestro.MODE_DYNAMIC_LEVELS, won, frames, bot.swipes - before);
+            outcomes.Add(o);
+            output?.WriteLine($"level {level,3} {(o.Generated ? "generated" : "hand-made")} {(won ? "won " : "lost")} in {frames} frames, {o.Swipes} swipes{note}");
+        }
+        return outcomes;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Text.Json;
+using Pellmoor.Engine;
+
+namespace Pellmoor.Content.Levels;
+
+/// <summary>
+/// Turns every file under content/levels/ into the object template the level director loads: hand-made levels
+/// at "Levels/Hardcoded/NN", generation pieces at "Levels/Start|Link|Hub|End/NN". A malformed file is reported
+/// in one error line (file, node, field) and left out; the other files still load.
+/// </summary>
+/// <remarks>Call <see cref="LoadAll"/> before the "Game/Engine" template is instantiated: the engine lists the pieces then.</remarks>
+public static class LevelLoader
+{
+    public const string cLEVELS_FOLDER = "levels";
+
+    /// <summary>The outcome of one load: the pieces registered (in path order) and one line per rejected file.</summary>
+    public sealed class Report
+    {
+        public List<LevelPieceData> Pieces { get; } = new();
+        public List<string> Errors { get; } = new();
+    }
+
+    /// <summary>The pieces of the last <see cref="LoadAll"/> (the checker and the autoplayer read them).</summary>
+    public static IReadOnlyList<LevelPieceData> Loaded { get; private set; } = [];
+
+    public static string ResourcePathOf(LevelPieceKind kind, int index) => PrefixOf(kind) + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string PrefixOf(LevelPieceKind kind) => kind switch
+    {
+        LevelPieceKind.Start => EngineTemplates.cSTART_PREFIX,
+        LevelPieceKind.Link => EngineTemplates.cLINK_PREFIX,
+        LevelPieceKind.Hub => EngineTemplates.cHUB_PREFIX,
+        LevelPieceKind.End => EngineTemplates.cEND_PREFIX,
+        _ => EngineTemplates.cHARDCODED_PREFIX,
+    };
+
+    /// <summary>The shipped levels folder (content/levels beside the game).</summary>
+    public static string DefaultFolder => Path.Combine(Application.contentPath, cLEVELS_FOLDER);
+
+    /// <summary>Reads, validates and registers every *.json file under <paramref name="folder"/> (default: the shipped one).</summary>
+    public static Report LoadAll(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var report = new Report();
+        if (!Directory.Exists(folder))
+        {
+            Fail(report, $"Level files: there is no folder {folder}");
+            Loaded = [];
+            return report;
+        }
+        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            var rel = Path.GetRelativePath(folder, f).Replace('\\', '/');
+            try { texts[rel] = File.ReadAllText(f); }
+            catch (IOException e) { Fail(report, LevelFileReader.FormatError(rel, null, "(file)", "cannot be read: " + e.Message)); }
+            catch (UnauthorizedAccessException e) { Fail(report, LevelFileReader.FormatError(rel, null, "(file)", "cannot be read: " + e.Message)); }
+        }
+        var owners = NodeOwners(texts);
+        var byPath = new Dictionary<string, LevelPieceData>(StringComparer.Ordinal);
+        foreach (var (rel, text) in texts)
+        {
+            var piece = LevelFileReader.Read(rel, text, out var error,
+                name => owners.TryGetValue(name, out var list) ? list.FirstOrDefault(o => o != rel) : null);
+            if (piece is null)
+            {
+                Fail(report, error!);
+                continue;
+            }
+            if (byPath.TryGetValue(piece.ResourcePath, out var first))
+            {
+                Fail(report, LevelFileReader.FormatError(rel, null, "index", $"{piece.ResourcePath} is already taken by {first.File}"));
+                continue;
+            }
+            byPath[piece.ResourcePath] = piece;
+        }
+        foreach (var piece in byPath.Values.OrderBy(p => p.ResourcePath, StringComparer.Ordinal))
+        {
+            var data = piece;
+            Resources.Register(data.ResourcePath, go => LevelTemplateBuilder.Build(data, go));
+            report.Pieces.Add(data);
+        }
+        Loaded = report.Pieces;
+        return report;
+    }
+
+    /// <summary>Removes every level template (hand-made and pieces) from the registry.</summary>
+    public static void UnregisterAll()
+    {
+        foreach (var path in Resources.Paths)
+            if (path.StartsWith("Levels/", StringComparison.Ordinal)) Resources.Unregister(path);
+        Loaded = [];
+    }
+
+    private static void Fail(Report report, string line)
+    {
+        report.Errors.Add(line);
+        Log.Error(line);
+    }
+
+    /// <summary>Which files name a node so (read loosely: only to explain a link to a node of another piece).</summary>
+    private static Dictionary<string, List<string>> NodeOwners(Dictionary<string, string> texts)
+    {
+        var owners = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var (rel, text) in texts)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("nodes", out var nodes) || nodes.ValueKind != JsonValueKind.Array) continue;
+                foreach (var n in nodes.EnumerateArray())
+                {
+                    if (n.ValueKind != JsonValueKind.Object || !n.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) continue;
+                    var s = name.GetString()!;
+                    if (!owners.TryGetValue(s, out var list)) owners[s] = list = new List<string>();
+                    list.Add(rel);
+                }
+            }
+            catch (JsonException) { }
+        }
+        return owners;
+    }
+}

@@ -1,0 +1,103 @@
+namespace Pellmoor.Content.Levels;
+
+/// <summary>
+/// Breadth-first search over level states for a plan of swipes that wins: the shortest one in swipes, found
+/// within a budget of expanded states. Without a win in the budget it also hands back the most promising
+/// first swipe (the autoplayer's fallback).
+/// </summary>
+public static class LevelSolver
+{
+    public sealed class Result
+    {
+        /// <summary>The directions of a winning plan (0 up, 1 right, 2 down, 3 left), or null when none was found.</summary>
+        public int[]? Plan;
+        /// <summary>Travel frames the plan takes in the model.</summary>
+        public int PlanFrames;
+        public int Expanded;
+        /// <summary>True when every reachable state was seen (so "no plan" means the level cannot be won).</summary>
+        public bool Exhausted;
+        /// <summary>Best first swipe by the heuristic when no plan was found; -1 when every swipe loses or none is possible.</summary>
+        public int BestFirstMove = -1;
+    }
+
+    private sealed class Entry
+    {
+        public required SnakeSim State;
+        public Entry? Parent;
+        public int Move;
+        public int Depth;
+        public int First;
+    }
+
+    /// <summary>Searches from <paramref name="start"/> (a head standing at a node) for a win.</summary>
+    /// <param name="recent">Optional: how often the live game has visited each node lately (the fallback avoids circling).</param>
+    /// <param name="bestFirst">Expand the most promising states first instead of the shallowest: reaches deeper wins
+    /// within a small budget, but the plan found is not the shortest.</param>
+    public static Result Solve(SnakeSim start, int maxExpanded = 200_000, int[]? recent = null, bool bestFirst = false)
+    {
+        var result = new Result();
+        var seen = new HashSet<string> { start.Key() };
+        var queue = new Queue<Entry>();
+        var ranked = new PriorityQueue<Entry, double>();
+        var root = new Entry { State = start, First = -1 };
+        if (bestFirst) ranked.Enqueue(root, 0.0); else queue.Enqueue(root);
+        double bestScore = double.NegativeInfinity;
+        while ((bestFirst ? ranked.Count : queue.Count) > 0)
+        {
+            if (result.Expanded >= maxExpanded) return result;
+            var e = bestFirst ? ranked.Dequeue() : queue.Dequeue();
+            result.Expanded++;
+            bool survives = false;
+            for (int d = 0; d < 4; d++)
+            {
+                if (!e.State.CanGo(d)) continue;
+                var s = e.State.Clone();
+                s.Go(d);
+                int first = e.First < 0 ? d : e.First;
+                if (s.Outcome == SnakeSim.eOutcome.Won)
+                {
+                    var plan = new List<int> { d };
+                    for (var p = e; p.Parent is not null; p = p.Parent) plan.Add(p.Move);
+                    plan.Reverse();
+                    result.Plan = plan.ToArray();
+                    result.PlanFrames = s.Frames - start.Frames;
+                    result.BestFirstMove = first;
+                    return result;
+                }
+                if (s.Outcome == SnakeSim.eOutcome.Lost) continue;
+                survives = true;
+                var score = Score(s, e.Depth + 1, recent);
+                if (!seen.Add(s.Key())) continue;
+                var next = new Entry { State = s, Parent = e, Move = d, Depth = e.Depth + 1, First = first };
+                if (bestFirst) ranked.Enqueue(next, -score); else queue.Enqueue(next);
+            }
+            // A state only counts as promising once it is known to go on: a node whose every way loses is a trap.
+            if (survives && e.Parent is not null)
+            {
+                var score = Score(e.State, e.Depth, recent);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    result.BestFirstMove = e.First;
+                }
+            }
+        }
+        result.Exhausted = true;
+        return result;
+    }
+
+    /// <summary>
+    /// How promising a state is when no win is in sight: popped triples and a short snake are good, a front pair of
+    /// one colour is close to a triple (a snake of just that pair is one ball from the win), food left keeps the
+    /// level alive, later pieces are fresh; nodes visited often lately are avoided.
+    /// </summary>
+    private static double Score(SnakeSim s, int depth, int[]? recent)
+    {
+        double score = s.Pops * 10.0 - s.Chain.Count * 2.0 - s.Bitten * 0.5 + s.IdleCount() * 0.1 - depth * 0.05;
+        if (s.Chain.Count >= 2 && s.Chain[0].Colour == s.Chain[1].Colour) score += s.Chain.Count == 2 ? 8.0 : 2.0;
+        // Farther pieces of a generated level still hold all their food.
+        if ((uint)s.HeadNode < (uint)s.Model.Nodes.Length) score += s.Model.Nodes[s.HeadNode].Platform * 1.5;
+        if (recent is not null && (uint)s.HeadNode < (uint)recent.Length) score -= recent[s.HeadNode] * 0.7;
+        return score;
+    }
+}

@@ -1,0 +1,479 @@
+using System.Numerics;
+using System.Text;
+using Pellmoor.Maze;
+using Pellmoor.Snake;
+
+namespace Pellmoor.Content.Levels;
+
+/// <summary>
+/// A copy of the snake's rules that runs without the engine: one state of a level (the snake, its trail, the idle
+/// balls and the spawners) and the frame-by-frame travel of one swipe, with the same arithmetic as the game
+/// (fixed 0.016 steps, trail samples, pick-up radius, triples, bites, dead ends, nothing left to eat, spawns).
+/// The solver searches over these states; the game itself stays the judge (plans are replayed in it).
+/// </summary>
+/// <remarks>
+/// Spawners in random mode cannot be foreseen (the game draws their colour); the model takes the next colour in
+/// order for them. The order in which spawners are visited does not matter otherwise.
+/// </remarks>
+public sealed class SnakeSim
+{
+    public enum eOutcome { Playing = 0, Won = 1, Lost = -1 }
+
+    public struct Ball
+    {
+        public clSnakeBall.eBALL_TYPE Colour;
+        public Vector3 Position;
+        public Vector3 PreviousFramePosition;
+        public int CalculatedIndex;
+        public int CalculatedK;
+    }
+
+    public struct Spawner
+    {
+        public bool Spawning;
+        public int Counter;
+        public int Index;
+        public int Max;
+    }
+
+    private const float cFIXED_DELTA = clSnakeBall.cFIXED_DELTA;
+    private const int cMAX_TRAVEL_FRAMES = 5000;
+
+    public readonly LevelModel Model;
+    public int HeadNode = -1;
+    public int PreviousNode = -1;
+    public int LastPathPoint = -1;
+    public List<Ball> Chain = new();
+    public List<Vector3> Trail = new();
+    public int SampleRate;
+    public bool Suppress;
+    public int TargetCount = clSnakeBall.cSNAKE_FRAME_POS_BUFFER_START_SIZE;
+    public int[] Idle;
+    public Spawner[] Spawners;
+    public eOutcome Outcome;
+    /// <summary>Travel frames simulated so far.</summary>
+    public int Frames;
+    /// <summary>Triples popped so far (the autoplayer's heuristic likes them).</summary>
+    public int Pops;
+    /// <summary>Balls bitten off so far.</summary>
+    public int Bitten;
+
+    // Travel of the current swipe.
+    private int _dest = -1;
+    private int _dir;
+    private int _pathIndex = -1;
+    private Vector3 _start, _end;
+    private float _interp, _inc;
+    private int _relIndex;
+    private bool _spawnRequested;
+
+    public SnakeSim(LevelModel model)
+    {
+        Model = model;
+        Idle = new int[model.Nodes.Length];
+        Array.Fill(Idle, -1);
+        Spawners = new Spawner[model.Nodes.Length];
+    }
+
+    public SnakeSim Clone()
+    {
+        var c = new SnakeSim(Model)
+        {
+            HeadNode = HeadNode, PreviousNode = PreviousNode, LastPathPoint = LastPathPoint,
+            Chain = new List<Ball>(Chain), Trail = new List<Vector3>(Trail), SampleRate = SampleRate, Suppress = Suppress,
+            TargetCount = TargetCount, Outcome = Outcome, Frames = Frames, Pops = Pops, Bitten = Bitten,
+        };
+        Array.Copy(Idle, c.Idle, Idle.Length);
+        Array.Copy(Spawners, c.Spawners, Spawners.Length);
+        return c;
+    }
+
+    /// <summary>The state right after the level's set-up, worked out from the platforms' template data.</summary>
+    public static SnakeSim Initial(LevelModel model, IReadOnlyList<clPlatformBase?> platforms)
+    {
+        var s = new SnakeSim(model);
+        for (int p = 0; p < model.PlatformNodes.Length; p++)
+        {
+            foreach (var i in model.PlatformNodes[p])
+            {
+                var node = FindNode(platforms[p], model.Nodes[i].Name);
+                if (node is null) continue;
+                s.Spawners[i] = new Spawner { Spawning = node.spawnSnakeBall, Counter = node.realtimeSpawnIntervalCounter, Index = node.realtimeSpawnIndex, Max = node.maxSpawns };
+            }
+            foreach (var i in model.PlatformNodes[p])
+            {
+                if (i == model.PlatformStart[p])
+                {
+                    s.PlaceSnake(i, model.PlatformFrom[p]);
+                    continue;
+                }
+                ref var sp = ref s.Spawners[i];
+                if (sp.Spawning && sp.Counter == 0 && sp.Index != -1)
+                {
+                    if ((uint)sp.Index < (uint)model.Nodes[i].Config.Length) s.Idle[i] = (int)model.Nodes[i].Config[sp.Index];
+                    Consume(ref sp);
+                }
+            }
+        }
+        return s;
+    }
+
+    /// <summary>The state of the level being played now, read from the live objects (head standing at a node).</summary>
+    public static SnakeSim? Snapshot(LevelModel model, IReadOnlyList<clPlatformBase?> platforms)
+    {
+        var head = clSnakeBall.head;
+        if (head is null || head.currentNode is null) return null;
+        var s = new SnakeSim(model)
+        {
+            HeadNode = model.IndexOf(head.currentNode),
+            PreviousNode = model.IndexOf(head.previousNode),
+            LastPathPoint = model.PointIdOf(head.lastPathPointObject),
+            SampleRate = clSnakeBall.frameHeadPosSampleRate,
+            Suppress = clSnakeBall.supressHeadPosFrameBufferInsertion,
+            TargetCount = clSnakeBall.currentFrameBufferTargetCount,
+        };
+        if (s.HeadNode < 0) return null;
+        s.Trail.AddRange(clSnakeBall.frameHeadPositionBuffer);
+        int guard = 0;
+        for (var b = head; b is not null && guard < 300; b = b.previous, guard++)
+            s.Chain.Add(new Ball
+            {
+                Colour = b.ballType, Position = b.transform.position, PreviousFramePosition = b.previousFramePosition,
+                CalculatedIndex = b.calculatedFrameBufferPositionIndex, CalculatedK = b.calculatedSnakeBodyRelativePositionIndex,
+            });
+        for (int p = 0; p < platforms.Count; p++)
+        {
+            var platform = platforms[p];
+            if (platform is null) continue;
+            for (int k = 0; k < platform.nodes.Length; k++)
+            {
+                var node = platform.nodes[k];
+                int i = model.IndexOf(node);
+                if (i < 0) continue;
+                s.Idle[i] = node.idleSnakeBall is { } idle ? (int)idle.ballType : -1;
+                s.Spawners[i] = new Spawner { Spawning = node.spawnSnakeBall, Counter = node.realtimeSpawnIntervalCounter, Index = node.realtimeSpawnIndex, Max = node.maxSpawns };
+            }
+        }
+        return s;
+    }
+
+    private static clNode? FindNode(clPlatformBase? platform, string name)
+    {
+        if (platform is null) return null;
+        var t = platform.transform;
+        for (int c = 0; c < t.childCount; c++)
+        {
+            var child = t.GetChild(c);
+            if (child.gameObject.name == name && child.GetComponent<clNode>() is { } n) return n;
+        }
+        return null;
+    }
+
+    private void PlaceSnake(int start, int from)
+    {
+        var config = Model.Nodes[start].Config;
+        Spawners[start].Spawning = false;
+        if (config.Length == 0) return;
+        HeadNode = start;
+        PreviousNode = -1;
+        var here = Model.Nodes[start].Position;
+        if (from >= 0 && Array.IndexOf(Model.Nodes[from].To, start) >= 0) PreviousNode = from;
+        for (int i = 0; i < clSnakeBall.cSNAKE_FRAME_POS_BUFFER_START_SIZE; i++) Trail.Add(here);
+        if (from >= 0)
+        {
+            var a = Model.Nodes[from].Position;
+            float dist = Vector3.Distance(a, here);
+            float inc = dist > 0f ? Model.Speed / dist : Model.Speed * 10f;
+            Prefill(a, here, 0f, inc);
+            Suppress = false;
+        }
+        Chain.Add(new Ball { Colour = config[0], Position = here });
+        for (int k = 1; k < config.Length; k++)
+        {
+            int sample = k * Model.Multiplier;
+            Chain.Add(new Ball { Colour = config[k], Position = Trail[Math.Clamp(sample, 0, Trail.Count - 1)] });
+        }
+    }
+
+    private static void Consume(ref Spawner sp)
+    {
+        if (sp.Max == -1) return;
+        sp.Max -= 1;
+        if (sp.Max <= 0) sp.Spawning = false;
+    }
+
+    /// <summary>
+    /// Whether the head may take the way in direction <paramref name="dir"/> now (the game's steering rules:
+    /// no way, or a reversal it refuses).
+    /// </summary>
+    public bool CanGo(int dir)
+    {
+        if (Outcome != eOutcome.Playing || HeadNode < 0 || Chain.Count == 0) return false;
+        var node = Model.Nodes[HeadNode];
+        int target = node.To[dir];
+        if (target < 0) return false;
+        var ids = node.PathIds[dir];
+        bool hasPath = ids.Length > 0;
+        bool firstIsLast = hasPath && LastPathPoint >= 0 && ids[0] == LastPathPoint;
+        if (target != PreviousNode) return !firstIsLast;
+        if (Chain.Count > 1) return hasPath && !firstIsLast;
+        return true;
+    }
+
+    /// <summary>Plays one swipe to its end: the head's arrival at the next node, or the win or loss on the way.</summary>
+    public bool Go(int dir)
+    {
+        if (!CanGo(dir)) return false;
+        var node = Model.Nodes[HeadNode];
+        _dest = node.To[dir];
+        _dir = dir;
+        _start = Chain[0].Position;
+        if (node.Path[dir].Length > 0)
+        {
+            _pathIndex = 0;
+            _end = node.Path[dir][0];
+        }
+        else
+        {
+            LastPathPoint = -1;
+            _pathIndex = -1;
+            _end = Model.Nodes[_dest].Position;
+        }
+        ResetStretch();
+        for (int f = 0; f < cMAX_TRAVEL_FRAMES; f++)
+        {
+            Frames++;
+            bool stop = Frame();
+            if (Outcome != eOutcome.Playing || stop) return true;
+        }
+        Outcome = eOutcome.Lost;
+        return true;
+    }
+
+    private void ResetStretch()
+    {
+        _interp = 0f;
+        float length = Vector3.Distance(_start, _end);
+        _inc = length > 0f ? Model.Speed / length : Model.Speed * 10f;
+    }
+
+    /// <summary>One travel frame: the head's step, the body's steps, then a pending spawn evaluation. True on arrival.</summary>
+    private bool Frame()
+    {
+        bool arrivedAtNode = HeadStep();
+        if (Outcome == eOutcome.Won) return true;
+        for (int j = 1; j < Chain.Count; j++)
+            if (!BodyStep(j)) break;
+        if (_spawnRequested && Outcome == eOutcome.Playing)
+        {
+            _spawnRequested = false;
+            EvaluateSpawns();
+        }
+        return arrivedAtNode;
+    }
+
+    private bool HeadStep()
+    {
+        _interp += _inc * cFIXED_DELTA;
+        bool arrived = false;
+        if (_interp >= 1f)
+        {
+            _interp = 1f;
+            arrived = true;
+        }
+        var h = Chain[0];
+        h.PreviousFramePosition = h.Position;
+        h.Position = Vector3.Lerp(_start, _end, _interp);
+        Chain[0] = h;
+        if (!Suppress)
+        {
+            SampleRate -= 1;
+            if (SampleRate < 0)
+            {
+                SampleRate = Model.SampleTarget;
+                if (Trail.Count > TargetCount) Trail.RemoveAt(Trail.Count - 1);
+                Trail.Insert(0, h.Position);
+            }
+        }
+        _relIndex = 0;
+        if (arrived)
+        {
+            Suppress = false;
+            if (_pathIndex >= 0)
+            {
+                var path = Model.Nodes[HeadNode].Path[_dir];
+                LastPathPoint = Model.Nodes[HeadNode].PathIds[_dir][_pathIndex];
+                _pathIndex++;
+                _start = h.Position;
+                if (_pathIndex < path.Length) _end = path[_pathIndex];
+                else
+                {
+                    _pathIndex = -1;
+                    _end = Model.Nodes[_dest].Position;
+                }
+                ResetStretch();
+                return false;
+            }
+            Arrive();
+            return true;
+        }
+        if (_pathIndex == -1) TryPickUp();
+        return false;
+    }
+
+    private void Arrive()
+    {
+        PreviousNode = HeadNode;
+        HeadNode = _dest;
+        _dest = -1;
+        bool deadEnd = !Model.HasOtherNeighbourThan(HeadNode, PreviousNode) && Chain.Count > 1;
+        if (deadEnd || NothingLeft(Model.Nodes[HeadNode].Platform))
+        {
+            Outcome = eOutcome.Lost;
+            return;
+        }
+        _spawnRequested = true;
+    }
+
+    /// <summary>No node of the platform spawns any more and none holds an idle ball.</summary>
+    public bool NothingLeft(int platform)
+    {
+        foreach (var i in Model.PlatformNodes[platform])
+            if (Spawners[i].Spawning || Idle[i] >= 0) return false;
+        return true;
+    }
+
+    private void TryPickUp()
+    {
+        int colour = Idle[_dest];
+        if (colour < 0) return;
+        var head = Chain[0];
+        var idlePos = Model.Nodes[_dest].Position;
+        if (Vector3.Distance(idlePos, head.Position) > clSnakeBall.cRADIUS) return;
+        var c = (clSnakeBall.eBALL_TYPE)colour;
+        if (c == head.Colour && Chain.Count > 1 && Chain[1].Colour == c)
+        {
+            Idle[_dest] = -1;
+            if (Chain.Count == 2)
+            {
+                Chain.Clear();
+                Outcome = eOutcome.Won;
+                return;
+            }
+            // The third ball becomes the head where it stands and goes on to the node.
+            var third = Chain[2];
+            var seg = _end - _start;
+            float len2 = Vector3.Dot(seg, seg);
+            _interp = len2 > 0f ? Vector3.Dot(third.Position - _start, seg) / len2 : 1f;
+            int drop = third.CalculatedIndex;
+            if (drop > Trail.Count) Trail.Clear();
+            else if (drop > 0) Trail.RemoveRange(0, drop);
+            Chain.RemoveRange(0, 2);
+            Pops++;
+            _relIndex = 0;
+            return;
+        }
+        // The idle ball joins as the new head; it already stands at the node it is heading for.
+        Idle[_dest] = -1;
+        Prefill(_start, _end, _interp, _inc);
+        _interp = 1f;
+        Chain.Insert(0, new Ball { Colour = c, Position = idlePos, PreviousFramePosition = idlePos });
+        TargetCount = Math.Max(clSnakeBall.cSNAKE_FRAME_POS_BUFFER_START_SIZE, Chain.Count * Model.Multiplier + 30);
+    }
+
+    private void Prefill(Vector3 start, Vector3 end, float lerp, float inc)
+    {
+        for (int step = 0; step < 299; step++)
+        {
+            lerp += inc * cFIXED_DELTA;
+            var p = Vector3.Lerp(start, end, MathF.Min(lerp, 1f));
+            SampleRate -= 1;
+            if (SampleRate < 0)
+            {
+                SampleRate = Model.SampleTarget;
+                if (Trail.Count > 0) Trail.RemoveAt(Trail.Count - 1);
+                Trail.Insert(0, p);
+            }
+            if (lerp >= 1f)
+            {
+                Suppress = true;
+                return;
+            }
+        }
+        Suppress = true;
+    }
+
+    /// <summary>One body ball's step; false when it was bitten (it and everything behind it are gone).</summary>
+    private bool BodyStep(int j)
+    {
+        var b = Chain[j];
+        var headPos = Chain[0].Position;
+        if (j > 1 && b.CalculatedK > 3 && Vector3.Distance(b.Position, headPos) < clSnakeBall.cBITE_DISTANCE)
+        {
+            Bitten += Chain.Count - j;
+            Chain.RemoveRange(j, Chain.Count - j);
+            return false;
+        }
+        _relIndex += 1;
+        int k = _relIndex;
+        b.PreviousFramePosition = b.Position;
+        int i = k * Model.Multiplier;
+        if (i >= Trail.Count) b.Position = Vector3.Lerp(b.Position, Chain[j - 1].PreviousFramePosition, clSnakeBall.cBODY_CATCH_UP);
+        else if (Model.BodyInterpolates) b.Position = Vector3.Lerp(b.Position, Trail[i], Model.BodyFollow);
+        else b.Position = Trail[i];
+        b.CalculatedIndex = i;
+        b.CalculatedK = k;
+        Chain[j] = b;
+        return true;
+    }
+
+    private void EvaluateSpawns()
+    {
+        var nodes = Model.PlatformNodes.Length > 0 ? Model.PlatformNodes[0] : [];
+        int start = Model.PlatformStart.Length > 0 ? Model.PlatformStart[0] : -1;
+        foreach (var i in nodes)
+        {
+            if (Idle[i] >= 0 || i == start || i == HeadNode) continue;
+            ref var sp = ref Spawners[i];
+            var node = Model.Nodes[i];
+            if (!sp.Spawning) continue;
+            sp.Counter += 1;
+            if (sp.Counter < node.Interval) continue;
+            sp.Counter = 0;
+            int count = node.Config.Length;
+            sp.Index += 1;
+            if (sp.Index >= count) sp.Index = count > 0 ? 0 : -1;
+            if (sp.Index == -1) continue;
+            bool blocked = false;
+            for (int j = 1; j < Chain.Count && j < 100; j++)
+                if (Vector3.Distance(Chain[j].Position, node.Position) <= clPlatformBase.cSPAWN_CLEARANCE) { blocked = true; break; }
+            if (blocked) continue;
+            Idle[i] = (int)node.Config[sp.Index];
+            Consume(ref sp);
+        }
+    }
+
+    /// <summary>The part of the state the game's rules depend on, as a key for the search's visited set (geometry left out).</summary>
+    public string Key()
+    {
+        var sb = new StringBuilder(64);
+        sb.Append(HeadNode).Append(',').Append(PreviousNode).Append(',').Append(LastPathPoint).Append('|');
+        for (int i = 0; i < Chain.Count; i++) sb.Append((char)('a' + (int)Chain[i].Colour));
+        sb.Append('|');
+        for (int i = 0; i < Idle.Length; i++)
+        {
+            sb.Append(Idle[i] < 0 ? '.' : (char)('a' + Idle[i]));
+            var sp = Spawners[i];
+            if (sp.Spawning) sb.Append('[').Append(sp.Counter).Append(':').Append(sp.Index).Append(':').Append(sp.Max).Append(']');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Idle balls now waiting anywhere.</summary>
+    public int IdleCount()
+    {
+        int n = 0;
+        for (int i = 0; i < Idle.Length; i++) if (Idle[i] >= 0) n++;
+        return n;
+    }
+}

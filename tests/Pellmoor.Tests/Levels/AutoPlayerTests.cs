@@ -1,0 +1,54 @@
+using Pellmoor.Content.Levels;
+using Pellmoor.Engine;
+using Pellmoor.Maze;
+
+namespace Pellmoor.Tests.Levels;
+
+/// <summary>The bot in the real game, headless, on the shipped levels; and the joints it travels across.</summary>
+public class AutoPlayerTests
+{
+    [Fact]
+    public void The_bot_wins_every_shipped_hand_made_level_in_turn()
+    {
+        using var log = Log.Capture();
+        try
+        {
+            Assert.Empty(LevelLoader.LoadAll().Errors);
+            var outcomes = AutoPlayer.Measure(10);
+            Assert.All(outcomes, o => Assert.False(o.Generated));
+            Assert.All(outcomes, o => Assert.True(o.Won, $"level {o.Level} lost after {o.Swipes} swipes"));
+        }
+        finally { LevelLoader.UnregisterAll(); }
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(31)]
+    public void A_generated_level_is_joined_into_one_maze(int level)
+    {
+        using var log = Log.Capture();
+        try
+        {
+            Assert.Empty(LevelLoader.LoadAll().Errors);
+            using var run = new HeadlessLevelRun(seed: level);
+            // Past the ten hand-made levels: start, five middle pieces, end.
+            Assert.True(run.StartLevel(level));
+            var maestro = run.Maestro!;
+            int pieces = maestro.platformsArray.Length;
+            Assert.Equal(7, pieces);
+            for (int i = 1; i < pieces; i++)
+            {
+                var before = maestro.platformsArray[i - 1]!;
+                var piece = maestro.platformsArray[i]!;
+                Assert.True(piece.GetComponent<LevelPieceJoint>()!.joined, $"piece {i}");
+                // Some node of the piece before now leads to a node of this piece, one grid step away.
+                var link = before.nodes.SelectMany(n => n.neighbours.Select(w => (n, w.neighbour))).Single(x => x.neighbour?.platform == piece);
+                Assert.Equal(LevelFileReader.cDEFAULT_GRID, System.Numerics.Vector3.Distance(link.n.transform.position with { Y = 0 }, link.neighbour!.transform.position with { Y = 0 }), 3);
+                Assert.Contains(link.n, link.neighbour!.neighbours.Select(w => w.neighbour));
+            }
+            var model = LevelModel.FromPlatforms(maestro.platformsArray);
+            Assert.Equal(maestro.platformsArray.Sum(p => p!.nodes.Length), model.Nodes.Length);
+        }
+        finally { LevelLoader.UnregisterAll(); }
+    }
+}

@@ -1,0 +1,129 @@
+using Pellmoor.Content.Levels;
+using Pellmoor.Engine;
+
+namespace Pellmoor.Tests.Levels;
+
+/// <summary>The checker's piece rules and its search, on small fixtures that each break one rule.</summary>
+public class LevelCheckerTests
+{
+    private static LevelPieceData Read(string json)
+    {
+        var p = LevelFileReader.Read("t.json", json, out var error);
+        Assert.True(p is not null, error);
+        return p!;
+    }
+
+    private static string Broken(string from, string to)
+    {
+        Assert.Contains(from, LevelFixtures.Good);
+        return LevelFixtures.Good.Replace(from, to);
+    }
+
+    [Fact]
+    public void The_good_fixture_passes()
+    {
+        Assert.Empty(LevelChecker.Validate(Read(LevelFixtures.Good)));
+    }
+
+    public static TheoryData<string, string> Problems => new()
+    {
+        { Broken("{\"down\": \"A\"}", "{}"), "node \"A\", field \"ways.up\": \"B\" has no way back" },
+        { Broken("\"ways\": {\"down\": \"S\", \"up\": \"B\"}", "\"ways\": {\"down\": \"S\", \"up\": {\"to\": \"B\", \"path\": [[0.5, 1.5]]}}"), "node \"B\", field \"ways.down.path\": the way back to \"A\" does not pass the same bend points" },
+        { Broken("{\"down\": \"A\"}", "{\"left\": \"A\"}").Replace("\"up\": \"B\"", "\"up\": \"B\"").Replace("\"at\": [0, 2], ", "\"at\": [0, 2], "), "node \"B\", field \"ways.left\": the way to \"A\" does not leave leftward" },
+        { Broken("\"at\": [0, 2]", "\"at\": [0, 1.2]"), "node \"A\", field \"at\": stands closer than 4.8 to node \"B\"" },
+        { Broken("\"ways\": {\"down\": \"S\", \"up\": \"B\"}", "\"ways\": {\"down\": \"S\", \"up\": {\"to\": \"B\", \"path\": [[0, 1.95]]}}").Replace("\"ways\": {\"down\": \"A\"}", "\"ways\": {\"down\": {\"to\": \"A\", \"path\": [[0, 1.95]]}}"),
+            "node \"A\", field \"ways.up\": a stretch of 0.48 units is too short (at least 2.5)" },
+        { Broken("\"colours\": [\"red\"]", "\"colours\": [\"red\", \"red\", \"red\"]"), "field \"snake.from\": the way in is 9.6 long; a snake of 3 balls needs 10.56" },
+        { Broken("\"from\": \"Z\", \"colours\": [\"red\"]", "\"colours\": [\"red\", \"red\"]"), "field \"snake.from\": missing: a snake with a body needs the node it comes from" },
+        { Broken("\"idle\": \"red\", \"ways\": {\"down\": \"A\"}", "\"spawn\": {\"colours\": [\"red\"]}, \"ways\": {\"down\": \"A\"}"), "node \"B\", field \"spawn.max\": unlimited spawns" },
+        { Broken("\"snake\":", "\"connectors\": [{\"name\": \"In\", \"kind\": \"entry\", \"node\": \"Z\", \"direction\": \"down\"}], \"snake\":"), "field \"connectors\": a hand-made level is never joined" },
+        { Broken("{\"name\": \"S\", \"at\": [0, 0], ", "{\"name\": \"S\", \"at\": [0, 0], \"idle\": \"red\", "), "node \"S\", field \"spawn\": the snake's start node cannot also be a spawner" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Problems))]
+    public void A_broken_rule_is_reported_with_its_node_and_field(string json, string expected)
+    {
+        var problems = LevelChecker.Validate(Read(json));
+        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    private const string Link = """
+    {
+      "kind": "link", "index": 0,
+      "nodes": [
+        {"name": "A", "at": [0, 0], "ways": {"up": "B"}, "idle": "red"},
+        {"name": "B", "at": [0, 1], "ways": {"down": "A"}}
+      ],
+      "connectors": [
+        {"name": "In", "kind": "entry", "node": "A", "direction": "down"},
+        {"name": "Out", "kind": "exit", "node": "B", "direction": "up"}
+      ]
+    }
+    """;
+
+    [Theory]
+    [InlineData("\"node\": \"B\", \"direction\": \"up\"", "\"node\": \"B\", \"direction\": \"right\"", "field \"connectors[1].direction\": an exit must face up")]
+    [InlineData("\"node\": \"A\", \"direction\": \"down\"", "\"node\": \"B\", \"direction\": \"down\"", "field \"connectors[0].node\": \"B\" is not on the bottom row")]
+    [InlineData("\"node\": \"B\", \"direction\": \"up\"", "\"node\": \"A\", \"direction\": \"up\"", "node \"A\", field \"ways.up\": taken, but connector \"Out\" joins the next piece that way")]
+    [InlineData("{\"name\": \"Out\", \"kind\": \"exit\", \"node\": \"B\", \"direction\": \"up\"}", "{\"name\": \"In2\", \"kind\": \"entry\", \"node\": \"A\", \"direction\": \"down\"}", "a link or hub piece needs an entry and an exit connector")]
+    public void Connectors_face_the_way_pieces_are_joined(string from, string to, string expected)
+    {
+        Assert.Empty(LevelChecker.Validate(Read(Link)));
+        Assert.Contains(from, Link);
+        var problems = LevelChecker.Validate(Read(Link.Replace(from, to)));
+        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(9, true)]
+    [InlineData(8, false)]
+    public void The_pool_must_hold_the_snake_and_every_ball_a_level_can_make(int pool, bool fits)
+    {
+        // A snake of 3, a spawner of 4 balls and two single idle balls: 9 balls at most.
+        var p = Read(Broken("\"colours\": [\"red\"]", "\"colours\": [\"red\", \"red\", \"red\"]")
+            .Replace("\"idle\": \"red\", \"ways\": {\"down\": \"S\"", "\"spawn\": {\"colours\": [\"red\"], \"max\": 4}, \"ways\": {\"down\": \"S\"")
+            .Replace("{\"name\": \"Z\", \"at\": [0, -1], ", "{\"name\": \"Z\", \"at\": [0, -1], \"idle\": \"blue\", "));
+        Assert.Equal(9, LevelChecker.BallsNeeded(p, true));
+        var problems = LevelChecker.CheckPool([p], pool);
+        Assert.Equal(fits, problems.Count == 0);
+    }
+
+    /// <summary>Small hand-made levels and whether they can be won; the search must say so exactly.</summary>
+    [Theory]
+    [InlineData("""{"name": "A", "at": [0, 1], "idle": "red"}, {"name": "B", "at": [0, 2], "idle": "red"}""", "red", true, "up up")]
+    // One red is not enough for a snake of one red: after it nothing is left to eat.
+    [InlineData("""{"name": "A", "at": [0, 1], "idle": "red"}, {"name": "B", "at": [0, 2]}""", "red", false, "")]
+    // The near blue spoils the order; only the way round (right, up, left) reaches the reds first, then the blue wins.
+    [InlineData("""{"name": "A", "at": [0, 1], "idle": "blue"}, {"name": "B", "at": [0, 2], "idle": "red"}, {"name": "R", "at": [1, 0]}, {"name": "R2", "at": [1, 2], "idle": "red"}""", "red,blue,blue", true, "right up left down")]
+    public void The_search_finds_a_plan_exactly_when_the_level_can_be_won(string extraNodes, string snake, bool winnable, string plan)
+    {
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        var ways = new Dictionary<string, string>
+        {
+            ["A"] = "\"ways\": {\"down\": \"S\", \"up\": \"B\"}",
+            ["B"] = "\"ways\": {\"down\": \"A\"" + (extraNodes.Contains("R2") ? ", \"right\": \"R2\"" : "") + "}",
+            ["R"] = "\"ways\": {\"left\": \"S\", \"up\": {\"to\": \"R2\", \"path\": [[1, 1]]}}",
+            ["R2"] = "\"ways\": {\"left\": \"B\", \"down\": {\"to\": \"R\", \"path\": [[1, 1]]}}",
+        };
+        var nodes = extraNodes;
+        foreach (var (name, w) in ways) nodes = nodes.Replace($"{{\"name\": \"{name}\", ", $"{{\"name\": \"{name}\", {w}, ");
+        var colours = string.Join(", ", snake.Split(',').Select(c => $"\"{c}\""));
+        var startWays = extraNodes.Contains("\"R\"") ? "{\"down\": \"Z\", \"up\": \"A\", \"right\": \"R\"}" : "{\"down\": \"Z\", \"up\": \"A\"}";
+        f.Add("l.json", "{ \"kind\": \"hardcoded\", \"index\": 0, \"nodes\": [" +
+            "{\"name\": \"Z\", \"at\": [0, -2], \"ways\": {\"up\": \"S\"}}," +
+            "{\"name\": \"S\", \"at\": [0, 0], \"ways\": " + startWays + "}," + nodes + "]," +
+            "\"snake\": {\"start\": \"S\", \"from\": \"Z\", \"colours\": [" + colours + "]} }");
+        var report = f.Load();
+        Assert.Empty(report.Errors);
+
+        var result = Assert.Single(LevelChecker.SolveAll(report.Pieces));
+
+        Assert.Equal(winnable, result.Plan is not null);
+        if (!winnable) return;
+        Assert.Equal(plan, LevelChecker.PlanText(result.Plan!));
+        LevelChecker.Replay(result);
+        Assert.True(result.ReplayWon);
+    }
+}

@@ -1,0 +1,17 @@
+using Pellmoor.Content.Levels;
+using Xunit.Abstractions;
+
+namespace Pellmoor.Tests.Levels;
+
+/// <summary>The shipped level files: they load, validate, and every hand-made level has a plan that wins in the game.</summary>
+public class ShippedLevelsTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_level_checker_passes_on_the_shipped_levels()
+    {
+        var text = new StringWriter();
+        int code = LevelChecker.RunAll(text);
+        output.WriteLine(text.ToString());
+        Assert.True(code == 0, text.ToString());
+    }
+}
