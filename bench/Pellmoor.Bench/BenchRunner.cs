@@ -14,6 +14,7 @@ internal static class BenchRunner
         ("bus", "message bus post to 10 observers", BusPostBench.Run),
         ("headless", "headless host frames per second", HeadlessFpsBench.Run),
         ("profile", "saving the player profile", ProfileSaveBench.Run),
+        ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
     ];
 
     public static int Run(string[] args)
