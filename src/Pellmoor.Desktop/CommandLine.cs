@@ -13,7 +13,7 @@ internal static class CommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] " +
+        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] [--autoplay] [--check-levels] " +
         "[--screenshot FILE --at-frame N] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stats] [--version] [--help]";
 
     /// <summary>The outcome of reading the arguments: options to run with, or an exit code to stop with.</summary>
@@ -34,11 +34,13 @@ internal static class CommandLine
         var mute = new Option<bool>("--mute") { Description = "No sound (the silent audio backend keeps time)." };
         var msaa = new Option<string?>("--msaa") { Description = "4x multisampling, on (default) or off.", HelpName = "on|off" };
         var level = new Option<string?>("--level") { Description = "Start playing at this profile level (0 is the first hand-made level).", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The bot steers: hand-made levels from their plans, generated ones by its own search." };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level piece, prove each hand-made level winnable and replay its plan headless, then exit." };
         var stats = new Option<bool>("--stats") { Description = "Print frame count, median and 95th-percentile frame cost and fps at exit." };
 
         var root = new RootCommand("Pellmoor: steer a snake of coloured balls through a 3D maze.")
         {
-            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, fullscreen, size, mute, msaa, stats,
+            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats,
         };
 
         var parsed = root.Parse(args);
@@ -60,7 +62,10 @@ internal static class CommandLine
             ContentDir = parsed.GetValue(contentDir),
             Screenshot = parsed.GetValue(screenshot),
             Scene = parsed.GetValue(scene),
+            Autoplay = parsed.GetValue(autoplay),
+            CheckLevels = parsed.GetValue(checkLevels),
         };
+        if (o.Autoplay && o.Scene is not null) return Fail(error, "--autoplay plays the game and cannot be used with --scene");
 
         if (!TryCount(parsed.GetValue(frames), "--frames", out int? frameCount, out string? why)) return Fail(error, why!);
         if (!TryCount(parsed.GetValue(atFrame), "--at-frame", out int? shotFrame, out why)) return Fail(error, why!);

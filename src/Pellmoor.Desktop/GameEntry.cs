@@ -20,5 +20,6 @@ internal static class GameEntry
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         clPlaySession.Create(o.Level ?? -1);
+        if (o.Autoplay) AutoPlayer.Attach();
     }
 }

@@ -25,6 +25,10 @@ internal sealed record LaunchOptions
     public string? Scene { get; init; }
     /// <summary>Profile level to start at; <c>null</c> keeps the stored one.</summary>
     public int? Level { get; init; }
+    /// <summary>The bot steers the game.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Check every level piece and exit with the result.</summary>
+    public bool CheckLevels { get; init; }
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;

@@ -26,7 +26,7 @@ internal static class Program
         if (o.ContentDir is not null) Application.contentPath = Path.GetFullPath(o.ContentDir);
 
         // Before anything else: a window needs a display, and raylib crashes without one.
-        if (!o.Headless && DisplayCheck.Problem() is string noDisplay) return Fail(noDisplay);
+        if (!o.Headless && !o.CheckLevels && DisplayCheck.Problem() is string noDisplay) return Fail(noDisplay);
 
         string dataDir;
         try
@@ -64,6 +64,7 @@ internal static class Program
     private static int Run(LaunchOptions o)
     {
         if (!clSettings.TryLoad(clSettings.DefaultPath, out string settingsError)) return Fail(settingsError);
+        if (o.CheckLevels) return CheckLevels();
 
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
@@ -129,6 +130,13 @@ internal static class Program
     {
         if (o.Scene is null) GameEntry.Build(o);
         else SceneCatalog.TryBuild(o.Scene);
+    }
+
+    /// <summary>Runs the level checker headless (it builds its own worlds) and returns its exit code.</summary>
+    private static int CheckLevels()
+    {
+        Pellmoor.Content.GameTemplates.RegisterAll();
+        return Pellmoor.Content.Levels.LevelChecker.RunAll(Console.Out);
     }
 
     private static int Fail(string message)
