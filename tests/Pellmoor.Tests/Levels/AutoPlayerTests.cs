@@ -21,6 +21,26 @@ public class AutoPlayerTests
         finally { LevelLoader.UnregisterAll(); }
     }
 
+    [Fact]
+    public void On_a_generated_level_the_bot_always_brings_the_level_to_an_end()
+    {
+        using var log = Log.Capture();
+        try
+        {
+            Assert.Empty(LevelLoader.LoadAll().Errors);
+            using var run = new HeadlessLevelRun(seed: 3);
+            var bot = AutoPlayer.Attach();
+            bot.generatedSwipeLimit = 40;
+            Assert.True(run.StartLevel(15));
+            // Won, lost, or given up once the swipe limit is reached: never wandering on for ever.
+            Assert.True(run.Step(() => run.Ended, 40 * 200));
+            Assert.True(bot.swipes <= 40);
+            run.Step(() => false, 2);
+            Assert.Equal(1, bot.levelsWon + bot.levelsLost);
+        }
+        finally { LevelLoader.UnregisterAll(); }
+    }
+
     [Theory]
     [InlineData(12)]
     [InlineData(31)]

@@ -29,7 +29,7 @@ public class LevelCheckerTests
     {
         { Broken("{\"down\": \"A\"}", "{}"), "node \"A\", field \"ways.up\": \"B\" has no way back" },
         { Broken("\"ways\": {\"down\": \"S\", \"up\": \"B\"}", "\"ways\": {\"down\": \"S\", \"up\": {\"to\": \"B\", \"path\": [[0.5, 1.5]]}}"), "node \"B\", field \"ways.down.path\": the way back to \"A\" does not pass the same bend points" },
-        { Broken("{\"down\": \"A\"}", "{\"left\": \"A\"}").Replace("\"up\": \"B\"", "\"up\": \"B\"").Replace("\"at\": [0, 2], ", "\"at\": [0, 2], "), "node \"B\", field \"ways.left\": the way to \"A\" does not leave leftward" },
+        { Broken("{\"down\": \"A\"}", "{\"left\": \"A\"}"), "node \"B\", field \"ways.left\": the way to \"A\" does not leave leftward" },
         { Broken("\"at\": [0, 2]", "\"at\": [0, 1.2]"), "node \"A\", field \"at\": stands closer than 4.8 to node \"B\"" },
         { Broken("\"ways\": {\"down\": \"S\", \"up\": \"B\"}", "\"ways\": {\"down\": \"S\", \"up\": {\"to\": \"B\", \"path\": [[0, 1.95]]}}").Replace("\"ways\": {\"down\": \"A\"}", "\"ways\": {\"down\": {\"to\": \"A\", \"path\": [[0, 1.95]]}}"),
             "node \"A\", field \"ways.up\": a stretch of 0.48 units is too short (at least 2.5)" },

@@ -21,7 +21,7 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>States the search may expand on a hand-made level (enough to prove every shipped one).</summary>
     public int handMadeBudget = 400_000;
     /// <summary>States per decision on a generated level.</summary>
-    public int generatedBudget = 12_000;
+    public int generatedBudget = 4_000;
     /// <summary>
     /// Swipes after which the bot gives a generated level up (as the retry control would): food on the pieces after
     /// the first is never renewed, so a level can be left unwinnable without ever being lost.
