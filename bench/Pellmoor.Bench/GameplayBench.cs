@@ -35,12 +35,7 @@ internal static class GameplayBench
     private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot)
     {
         var host = new HeadlessHost(seed: 7);
-        clGameRefs.ResetAll();
-        clGameData.ResetStatic();
-        clNotificationCenter.ResetForNewRun();
-        clEngineLinks.Reset();
-        clEngine.ResetGameplayStatics();
-        clGameFx.ResetStatic();
+        clRunReset.All();
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         session = clPlaySession.Create(level);

@@ -12,11 +12,7 @@ internal static class GameEntry
 {
     public static void Build(LaunchOptions o)
     {
-        clGameRefs.ResetAll();
-        clGameData.ResetStatic();
-        clNotificationCenter.ResetForNewRun();
-        clEngineLinks.Reset();
-        clEngine.ResetGameplayStatics();
+        clRunReset.All();
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         clPlaySession.Create(o.Level ?? -1);

@@ -15,11 +15,7 @@ public class ContactAndRandomTests
 {
     private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
 
-    private static TestPiece Small() => new TestPiece()
-        .Node("A", 0, 0).Node("B", 0, 1).Node("C", 0, 2).Node("S", 5, 5)
-        .Link("A", eNodeDirection.cDIR_UP, "B").Link("B", eNodeDirection.cDIR_UP, "C")
-        .Spawner("S", 100000, -1, 0, eSpawnMode.SEQUENTIAL, R)
-        .Snake("A", null, R);
+    private static TestPiece Small() => TestPiece.SmallLine();
 
     private static Collider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
     {

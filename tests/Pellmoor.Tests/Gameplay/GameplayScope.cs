@@ -45,15 +45,7 @@ public sealed class GameplayScope : IDisposable
         Log = Pellmoor.Engine.Log.Capture();
     }
 
-    private static void ResetStatics()
-    {
-        clNotificationCenter.ResetForNewRun();
-        clGameRefs.ResetAll();
-        clGameData.ResetStatic();
-        clEngine.ResetGameplayStatics();
-        clEngineLinks.Reset();
-        clGameFx.ResetStatic();
-    }
+    private static void ResetStatics() => clRunReset.All();
 
     /// <summary>Registers a hand-made level (index = order of registration, two digits).</summary>
     public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00"));

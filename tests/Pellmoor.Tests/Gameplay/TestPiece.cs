@@ -155,4 +155,11 @@ public sealed class TestPiece
         c.transform.localPosition = localPos;
         return c;
     }
+
+    /// <summary>A one-ball red snake at the foot of a three-node line, with a far spawner that keeps the level open.</summary>
+    public static TestPiece SmallLine() => new TestPiece()
+        .Node("A", 0, 0).Node("B", 0, 1).Node("C", 0, 2).Node("S", 5, 5)
+        .Link("A", Pellmoor.Maze.clNode.eNodeDirection.cDIR_UP, "B").Link("B", Pellmoor.Maze.clNode.eNodeDirection.cDIR_UP, "C")
+        .Spawner("S", 100000, -1, 0, Pellmoor.Maze.clNode.eSpawnMode.SEQUENTIAL, Pellmoor.Snake.clSnakeBall.eBALL_TYPE.cBALL_TYPE_RED)
+        .Snake("A", null, Pellmoor.Snake.clSnakeBall.eBALL_TYPE.cBALL_TYPE_RED);
 }

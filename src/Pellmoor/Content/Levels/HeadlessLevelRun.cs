@@ -31,15 +31,7 @@ public sealed class HeadlessLevelRun : IDisposable
         GameTemplates.RegisterAll();
     }
 
-    private static void ResetState()
-    {
-        clNotificationCenter.ResetForNewRun();
-        clGameRefs.ResetAll();
-        clGameData.ResetStatic();
-        clEngineLinks.Reset();
-        clEngine.ResetGameplayStatics();
-        clGameFx.ResetStatic();
-    }
+    private static void ResetState() => clRunReset.All();
 
     /// <summary>Builds the engine for level number <paramref name="level"/> and runs until play has begun; false if it never did.</summary>
     public bool StartLevel(int level, int maxFrames = 2000)

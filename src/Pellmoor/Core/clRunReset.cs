@@ -1,0 +1,20 @@
+using Pellmoor.Fx;
+
+namespace Pellmoor.Core;
+
+/// <summary>
+/// The one place that puts the game's class-wide state back to a fresh start (registry, run data, message bus,
+/// engine links and statics, effect cool-downs). Hosts call it when a run starts; tests and tools before each run.
+/// </summary>
+public static class clRunReset
+{
+    public static void All()
+    {
+        clNotificationCenter.ResetForNewRun();
+        clGameRefs.ResetAll();
+        clGameData.ResetStatic();
+        clEngineLinks.Reset();
+        clEngine.ResetGameplayStatics();
+        clGameFx.ResetStatic();
+    }
+}
