@@ -24,20 +24,7 @@ public sealed class BoxCollider : Collider
         int axis = -1;
         float sign = 0f;
         for (int i = 0; i < 3; i++)
-        {
-            float oi = Get(o, i), di = Get(d, i), hi = Get(h, i);
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (MathF.Abs(oi) > hi) return false;
-                continue;
-            }
-            float t0 = (-hi - oi) / di, t1 = (hi - oi) / di;
-            float enterSign = -1f;
-            if (t0 > t1) { (t0, t1) = (t1, t0); enterSign = 1f; }
-            if (t0 > tMin) { tMin = t0; axis = i; sign = enterSign; }
-            tMax = MathF.Min(tMax, t1);
-            if (tMin > tMax) return false;
-        }
+            if (!Slab.Clip(Get(o, i), Get(d, i), Get(h, i), i, ref tMin, ref tMax, ref axis, ref sign)) return false;
         if (axis < 0 || tMin < 0f || tMin > maxDistance) return false; // starts inside, behind, or too far
         t = tMin;
         var local = axis switch { 0 => new Vector3(sign, 0, 0), 1 => new Vector3(0, sign, 0), _ => new Vector3(0, 0, sign) };

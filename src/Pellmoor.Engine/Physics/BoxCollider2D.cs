@@ -31,20 +31,7 @@ public sealed class BoxCollider2D : Collider2D
         int axis = -1;
         float sign = 0f;
         for (int i = 0; i < 2; i++)
-        {
-            float oi = i == 0 ? o.X : o.Y, di = i == 0 ? d.X : d.Y, hi = i == 0 ? h.X : h.Y;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (MathF.Abs(oi) > hi) return false;
-                continue;
-            }
-            float t0 = (-hi - oi) / di, t1 = (hi - oi) / di;
-            float enterSign = -1f;
-            if (t0 > t1) { (t0, t1) = (t1, t0); enterSign = 1f; }
-            if (t0 > tMin) { tMin = t0; axis = i; sign = enterSign; }
-            tMax = MathF.Min(tMax, t1);
-            if (tMin > tMax) return false;
-        }
+            if (!Slab.Clip(i == 0 ? o.X : o.Y, i == 0 ? d.X : d.Y, i == 0 ? h.X : h.Y, i, ref tMin, ref tMax, ref axis, ref sign)) return false;
         if (axis < 0 || tMin < 0f || tMin > maxDistance) return false;
         t = tMin;
         normal = m.NormalToWorld(axis == 0 ? new Vector2(sign, 0f) : new Vector2(0f, sign));
