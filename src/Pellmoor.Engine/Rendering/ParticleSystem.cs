@@ -103,6 +103,19 @@ public sealed class ParticleSystem : Renderer, ILateTick
 
     public void Pause() { if (_playing) _paused = true; }
 
+    /// <summary>
+    /// Grows the particle buffer now to hold what one cycle can have alive at once (every burst plus the rate
+    /// over a lifetime, at most <see cref="maxParticles"/>), so playing later allocates nothing.
+    /// </summary>
+    public void ReserveForOneCycle()
+    {
+        int bursts = 0;
+        for (int b = 0; b < this.bursts.Count; b++) bursts += Math.Max(0, this.bursts[b].count);
+        double fromRate = Math.Ceiling(Math.Max(0f, emissionRate) * (double)Math.Max(0f, Math.Min(duration, startLifetime.max) + 0.1f));
+        int want = (int)Math.Min(Math.Max(1, maxParticles), bursts + fromRate);
+        if (want > _particles.Length) Array.Resize(ref _particles, want);
+    }
+
     /// <summary>Removes every live particle.</summary>
     public void Clear() => _count = 0;
 

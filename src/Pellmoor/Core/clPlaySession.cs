@@ -91,8 +91,24 @@ public sealed class clPlaySession : Behaviour
         }
         _engine = SceneObject.Instantiate(template).GetComponent<clEngine>();
         _rebuilding = false;
+        PrewarmEffects();
         if (_engine is not null) EngineCreated?.Invoke(_engine);
     }
+
+    /// <summary>Pop and win effects are built with the level, so firing them during play allocates nothing.</summary>
+    private void PrewarmEffects()
+    {
+        var parent = _engine.IsAlive() ? _engine.transform : null;
+        foreach (var name in cPLAY_EFFECTS) clParticleSpawner.Prewarm(name, 3, parent);
+        clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_CONFETTI_CELEBRATION, 1, parent);
+        clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_PLAYER_EXPLODE, 1, parent);
+    }
+
+    private static readonly string[] cPLAY_EFFECTS =
+    [
+        clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_GREEN, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_BLUE,
+        clGameDefs.cPARTICLE_SNAKE_EXPOLDE_YELLOW, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_PINK, clGameDefs.cPARTICLE_SCREEN_FLASH,
+    ];
 
     private void OnLevelStands()
     {

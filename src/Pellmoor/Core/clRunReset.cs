@@ -16,5 +16,6 @@ public static class clRunReset
         clEngineLinks.Reset();
         clEngine.ResetGameplayStatics();
         clGameFx.ResetStatic();
+        clParticleSpawner.ResetPool();
     }
 }

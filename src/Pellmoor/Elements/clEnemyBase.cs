@@ -101,11 +101,8 @@ public abstract class clEnemyBase : Behaviour
     /// <summary>Spawns "Particles/PAR_" + name: under <see cref="pParticles"/> at a local position, or in the world under the engine.</summary>
     public void mFireParticle(string aParticle, Vector3 aPosition, bool aLocal)
     {
-        if (string.IsNullOrEmpty(aParticle)) return;
-        var template = Resources.Load(clGameDefs.cPREFAB_PARTICLE_PATH + aParticle);
-        if (template is null) return;
-        var fx = Instantiate(template);
-        fx.name = aParticle;
+        var fx = Pellmoor.Fx.clParticleSpawner.Spawn(aParticle, null);
+        if (fx is null) return;
         if (aLocal)
         {
             if (pParticles is null)

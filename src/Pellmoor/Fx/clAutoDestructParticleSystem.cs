@@ -97,13 +97,50 @@ public sealed class clAutoDestructParticleSystem : Behaviour
     public string sortingLayerName = "";
     public clParticleData[] particles = [];
 
+    /// <summary>Set by the spawner for pooled effects: a finished effect is handed back instead of destroyed.</summary>
+    internal Action<clAutoDestructParticleSystem>? pRelease;
+    /// <summary>The effect's name in the spawner's pool.</summary>
+    internal string pPoolKey = "";
+
+    // What a run of the effect may change (kill requests, a start colour), as the template set it.
+    private struct stInitial
+    {
+        public bool loop, emissionEnabled;
+        public float emissionRate;
+        public MinMaxColor startColor;
+    }
+
+    private stInitial[] _initial = [];
+
     protected override void Awake()
     {
+        _initial = new stInitial[particles.Length];
         for (int i = 0; i < particles.Length; i++)
         {
             var p = particles[i];
             p.Init();
-            if (overrideLayer && p.particleSystem is not null) p.particleSystem.sortingLayerName = sortingLayerName;
+            var ps = p.particleSystem;
+            if (ps is null) continue;
+            if (overrideLayer) ps.sortingLayerName = sortingLayerName;
+            _initial[i] = new stInitial { loop = ps.loop, emissionEnabled = ps.emissionEnabled, emissionRate = ps.emissionRate, startColor = ps.startColor };
+        }
+    }
+
+    /// <summary>Makes a finished pooled effect play again from its start, as a fresh instance would.</summary>
+    internal void Rearm()
+    {
+        for (int i = 0; i < particles.Length; i++)
+        {
+            var p = particles[i];
+            var ps = p.particleSystem;
+            if (ps is null || ps.IsDestroyed) continue;
+            var init = _initial[i];
+            ps.loop = init.loop;
+            ps.emissionEnabled = init.emissionEnabled;
+            ps.emissionRate = init.emissionRate;
+            ps.startColor = init.startColor;
+            ps.Stop(clear: true); // the next enable plays it from time 0
+            p.Init();
         }
     }
 
@@ -114,7 +151,14 @@ public sealed class clAutoDestructParticleSystem : Behaviour
         // Every entry every frame: a dying system must switch its emission off even when another lives on.
         for (int i = 0; i < particles.Length; i++)
             if (particles[i].Process()) anyAlive = true;
-        if (autoDestruct && !anyAlive) Destroy(gameObject);
+        if (!autoDestruct || anyAlive) return;
+        if (pRelease is null)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        gameObject.SetActive(false);
+        pRelease(this);
     }
 
     public void KillLoop()

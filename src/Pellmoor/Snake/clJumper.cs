@@ -239,15 +239,7 @@ public sealed class clJumper : Behaviour
 
     // ---- particles ("Particles/PAR_" + name)
 
-    private static GameObject? LoadParticle(string aParticle)
-    {
-        if (string.IsNullOrEmpty(aParticle)) return null;
-        var template = Resources.Load(clGameDefs.cPREFAB_PARTICLE_PATH + aParticle);
-        if (template is null) return null;
-        var fx = Instantiate(template);
-        fx.name = aParticle;
-        return fx;
-    }
+    private static GameObject? LoadParticle(string aParticle) => Pellmoor.Fx.clParticleSpawner.Spawn(aParticle, null);
 
     private static Transform? EngineTransform()
     {

@@ -185,7 +185,7 @@ public sealed class GameFxTests : IDisposable
         Assert.NotNull(flash);
         Assert.Same(engine, flash.transform.parent);
         Assert.Equal(Vector3.Zero, flash.transform.position);
-        Assert.True(host.RunUntil(() => flash.IsDestroyed, 120));
+        Assert.True(host.RunUntil(() => Gone(flash), 120));
     }
 
     // ---- Haptic rolls
@@ -392,6 +392,35 @@ public sealed class GameFxTests : IDisposable
 
     public static TheoryData<string> EffectNames() => new(ParticleTemplates.Names);
 
+    /// <summary>A fired effect leaves the scene when finished: destroyed, or put back in the spawner's pool (inactive).</summary>
+    private static bool Gone(GameObject go) => go.IsDestroyed || !go.activeInHierarchy;
+
+    [Fact]
+    public void A_finished_effect_is_reused_plays_again_and_its_reuse_allocates_nothing()
+    {
+        var host = Host();
+        MakeEngineHolder();
+        var fx = MakeFx();
+        var first = fx.mFireParticle(clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, new Vector3(1, 0, 0))!;
+        Assert.True(host.RunUntil(() => Gone(first), 300));
+        Assert.False(first.IsDestroyed);
+        var systems = first.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = fx.mFireParticle(clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, new Vector3(0, 5, 0))!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(first, again);
+        Assert.True(Vector3.Distance(new Vector3(0, 5, 0), again.transform.position) < 1e-4f);
+        Assert.Equal(0, allocated);
+        bool sawParticles = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            foreach (var ps in systems) sawParticles |= ps.particleCount > 0;
+            return Gone(again);
+        }, 300));
+        Assert.True(sawParticles, "the reused effect never showed a particle");
+    }
+
     [Theory]
     [MemberData(nameof(EffectNames))]
     public void Every_effect_fires_under_the_engine_shows_particles_and_removes_itself(string name)
@@ -411,8 +440,8 @@ public sealed class GameFxTests : IDisposable
         // Every effect is a short burst: gone within five seconds.
         Assert.True(host.RunUntil(() =>
         {
-            if (!go.IsDestroyed) foreach (var ps in systems) sawParticles |= ps.particleCount > 0;
-            return go.IsDestroyed;
+            if (!Gone(go)) foreach (var ps in systems) sawParticles |= ps.particleCount > 0;
+            return Gone(go);
         }, 300), name + " did not remove itself");
         Assert.True(sawParticles, name + " never showed a particle");
     }
