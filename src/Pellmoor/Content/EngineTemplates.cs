@@ -79,6 +79,9 @@ public static class EngineTemplates
         text.characterSize = 0.25f;
         text.fontSize = 48;
         text.color = Color.white;
+        // The level's own tutorial text, laid below its maze, is the one players read; this one would float
+        // over the balls, so it stays hidden while the pivot still marks tutorial mode.
+        textGo.SetActive(false);
 
         engine.maestro = maestro;
         engine.enemyFactory = factory;

@@ -136,8 +136,9 @@ public sealed class clMazeView : Behaviour
             padCount++;
             EnsureMarker(piece, nodes[n]);
         }
+        MeasureGround(piece);
         AddGrounds(theme);
-        AddFrame(piece, theme);
+        AddFrame(theme);
         EnsureBackground(theme);
     }
 
@@ -236,31 +237,38 @@ public sealed class clMazeView : Behaviour
     private void AddGrounds(clThemeManager theme)
     {
         var b = mazeBounds;
-        float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
-        var size = new Vector3(b.size.X + 2f * reach, cGROUND_THICKNESS, b.size.Z + 2f * reach);
+        var g = groundRect;
         float top = b.min.Y + cGROUND_TOP;
+        var size = new Vector3(g.right - g.left, cGROUND_THICKNESS, g.back - g.front);
         Part(cINNER_GROUND_NAME, Mesh.cube, theme.innerGroundMaterial,
-            new Vector3(b.center.X, top - cGROUND_THICKNESS * 0.5f, b.center.Z), Quaternion.Identity, size);
+            new Vector3((g.left + g.right) * 0.5f, top - cGROUND_THICKNESS * 0.5f, (g.front + g.back) * 0.5f), Quaternion.Identity, size);
+        // The outer shelf spreads round the piece except where it joins another: there the two pieces' grounds
+        // meet edge to edge at the connector instead of lying one in the other and fighting over the same plane.
+        float left = g.left - Spread(cSIDE_LEFT), right = g.right + Spread(cSIDE_RIGHT);
+        float front = g.front - Spread(cSIDE_FRONT), back = g.back + Spread(cSIDE_BACK);
         float outerTop = top - cOUTER_DROP;
         Part(cOUTER_GROUND_NAME, Mesh.cube, theme.externalGroundMaterial,
-            new Vector3(b.center.X, outerTop - cGROUND_THICKNESS * 0.5f, b.center.Z), Quaternion.Identity,
-            new Vector3(size.X + 2f * cOUTER_SPREAD, cGROUND_THICKNESS, size.Z + 2f * cOUTER_SPREAD));
+            new Vector3((left + right) * 0.5f, outerTop - cGROUND_THICKNESS * 0.5f, (front + back) * 0.5f), Quaternion.Identity,
+            new Vector3(right - left, cGROUND_THICKNESS, back - front));
     }
+
+    private float Spread(int side) => (openSides & side) != 0 ? 0f : cOUTER_SPREAD;
 
     /// <summary>
     /// A low wall along each side and a taller one along the back (away from the camera, so nothing hides the
     /// maze), with pillars at the back corners and along the back, and low ones at the front corners. A side
-    /// where the piece joins another (a connector lies past that edge) stays open.
+    /// where the piece joins another (a connector lies past that edge) stays open, and so does its row of
+    /// pillars: the next piece's frame carries on from there.
     /// </summary>
-    private void AddFrame(clPlatformBase piece, clThemeManager theme)
+    private void AddFrame(clThemeManager theme)
     {
         var b = mazeBounds;
-        float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
-        float left = b.min.X - reach, right = b.max.X + reach, front = b.min.Z - reach, back = b.max.Z + reach;
+        var g = groundRect;
+        float left = g.left, right = g.right, front = g.front, back = g.back;
         float ground = b.min.Y + cGROUND_TOP;
         float inset = cWALL_THICKNESS * 0.5f;
         float width = right - left, depth = back - front;
-        var open = OpenSides(piece);
+        int open = openSides;
 
         if ((open & cSIDE_BACK) == 0)
             Wall(new Vector3((left + right) * 0.5f, ground, back - inset), new Vector3(width, cBACK_WALL_HEIGHT, cWALL_THICKNESS), theme);
@@ -276,24 +284,38 @@ public sealed class clMazeView : Behaviour
             if (!corner && (open & cSIDE_BACK) != 0) continue;
             Pillar(new Vector3(left + width * i / gaps, ground, back - inset), corner ? 7.5f : 5.5f, theme);
         }
+        if ((open & cSIDE_FRONT) != 0) return;
         Pillar(new Vector3(left + inset, ground, front + inset), 2.6f, theme);
         Pillar(new Vector3(right - inset, ground, front + inset), 2.6f, theme);
     }
 
     private const int cSIDE_LEFT = 1, cSIDE_RIGHT = 2, cSIDE_BACK = 4, cSIDE_FRONT = 8;
 
-    /// <summary>The sides (of the maze's bounds) that a connector of the piece lies nearest to.</summary>
-    private int OpenSides(clPlatformBase piece)
+    /// <summary>Edges of the inner ground in the piece's space (x left/right, z front/back).</summary>
+    private struct GroundRect
     {
-        int open = 0;
-        open |= SidesOf(piece.connectorEntry, piece.transform);
-        open |= SidesOf(piece.connectorExit, piece.transform);
-        return open;
+        public float left, right, front, back;
     }
 
-    private int SidesOf(GameObject?[] connectors, Transform space)
+    private GroundRect groundRect;
+    private int openSides;
+
+    /// <summary>
+    /// The inner ground reaches a margin past the outermost pads, except on a side where the piece joins
+    /// another: there it stops at the connector, where the neighbour's ground begins.
+    /// </summary>
+    private void MeasureGround(clPlatformBase piece)
     {
-        int sides = 0;
+        var b = mazeBounds;
+        float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
+        groundRect = new GroundRect { left = b.min.X - reach, right = b.max.X + reach, front = b.min.Z - reach, back = b.max.Z + reach };
+        openSides = 0;
+        OpenSidesOf(piece.connectorEntry, piece.transform);
+        OpenSidesOf(piece.connectorExit, piece.transform);
+    }
+
+    private void OpenSidesOf(GameObject?[] connectors, Transform space)
+    {
         var b = mazeBounds;
         for (int i = 0; i < connectors.Length; i++)
         {
@@ -302,9 +324,12 @@ public sealed class clMazeView : Behaviour
             var p = space.InverseTransformPoint(c.transform.position);
             float toLeft = p.X - b.min.X, toRight = b.max.X - p.X, toBack = b.max.Z - p.Z, toFront = p.Z - b.min.Z;
             float nearest = MathF.Min(MathF.Min(toLeft, toRight), MathF.Min(toBack, toFront));
-            sides |= nearest == toLeft ? cSIDE_LEFT : nearest == toRight ? cSIDE_RIGHT : nearest == toBack ? cSIDE_BACK : cSIDE_FRONT;
+            // Only a connector past the pads moves the edge; one inside the maze just opens its side.
+            if (nearest == toLeft) { openSides |= cSIDE_LEFT; if (toLeft < 0f) groundRect.left = MathF.Max(groundRect.left, p.X); }
+            else if (nearest == toRight) { openSides |= cSIDE_RIGHT; if (toRight < 0f) groundRect.right = MathF.Min(groundRect.right, p.X); }
+            else if (nearest == toBack) { openSides |= cSIDE_BACK; if (toBack < 0f) groundRect.back = MathF.Min(groundRect.back, p.Z); }
+            else { openSides |= cSIDE_FRONT; if (toFront < 0f) groundRect.front = MathF.Max(groundRect.front, p.Z); }
         }
-        return sides;
     }
 
     private void Wall(Vector3 foot, Vector3 size, clThemeManager theme)

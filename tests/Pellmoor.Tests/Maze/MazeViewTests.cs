@@ -315,6 +315,27 @@ public class MazeViewTests
         Assert.Equal(walls, f.Build().wallCount);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1.5f, true)]   // exit past the back edge
+    [InlineData(0.5f, -0.5f, false)] // entry past the front edge
+    public void Grounds_stop_at_a_joining_connector_so_the_next_pieces_grounds_meet_them_edge_to_edge(float x, float z, bool exit)
+    {
+        using var f = new Fixture();
+        Square(f);
+        var connector = new GameObject("Joint");
+        connector.transform.SetParent(f.Piece.transform, false);
+        connector.transform.localPosition = new Vector3(x * cGRID, 0f, z * cGRID);
+        if (exit) f.Piece.connectorExit = [connector];
+        else f.Piece.connectorEntry = [connector];
+        var view = f.Build();
+        foreach (var name in new[] { clMazeView.cINNER_GROUND_NAME, clMazeView.cOUTER_GROUND_NAME })
+        {
+            var t = Named(view, name).Single().transform;
+            float edge = t.localPosition.Z + (exit ? 0.5f : -0.5f) * t.localScale.Z;
+            Assert.Equal(z * cGRID, edge, 3);
+        }
+    }
+
     private static int Batches(RecordingRenderer recorder) => recorder[0].batches.Count;
 
     private static void LookingDown()

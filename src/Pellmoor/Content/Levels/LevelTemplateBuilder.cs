@@ -7,6 +7,11 @@ namespace Pellmoor.Content.Levels;
 /// <summary>Builds the platform object of one validated level file: the platform, its node children and everything it points at.</summary>
 public static class LevelTemplateBuilder
 {
+    /// <summary>Downward tilt of the tutorial text, degrees: about the angle the level camera looks down at.</summary>
+    public const float cTUTORIAL_TILT = 55f;
+    /// <summary>Character size of a short tutorial line; a longer one is shrunk to fit its ground.</summary>
+    public const float cTUTORIAL_CHARACTER_SIZE = 0.5f;
+
     /// <summary>Height of an entry connector above its piece, so joined pieces stand level (the director lifts pieces to 0.9).</summary>
     public const float cENTRY_CONNECTOR_HEIGHT = 0.9f;
 
@@ -111,16 +116,30 @@ public static class LevelTemplateBuilder
                 minZ = MathF.Min(minZ, n.Position.Z);
             }
             var root = Child(go, "Tutorial", new Vector3((minX + maxX) * 0.5f, 1f, minZ - piece.Grid * 0.45f));
-            var text = root.AddComponent<TextMesh>();
-            text.text = piece.Tutorial;
-            text.anchor = TextAnchor.MiddleCenter;
-            text.alignment = TextAlignment.Center;
-            text.characterSize = 0.25f;
-            text.fontSize = 48;
-            text.color = Color.white;
+            // Tipped back to face the camera, which looks down at about this angle, so it reads at full height.
+            root.transform.localRotation = Mathf.Euler(cTUTORIAL_TILT, 0f, 0f);
+            // White over a dark drop shadow, so it reads on the pale grounds and the dark ones alike.
+            // Shrunk for a long line so it stays on the ground between the side walls (about 3.1 units per
+            // character at size 1; the ground reaches 7 units past the outer pads).
+            float room = 0.85f * (maxX - minX + 14f);
+            float size = MathF.Min(cTUTORIAL_CHARACTER_SIZE, room / (3.1f * piece.Tutorial.Length));
+            var shadow = Child(root, "Shadow", new Vector3(0.5f * size, -0.5f * size, 0.1f));
+            TutorialText(shadow, piece.Tutorial, size, new Color(0.08f, 0.1f, 0.14f, 0.85f));
+            TutorialText(root, piece.Tutorial, size, Color.white);
             root.SetActive(false);
             platform.tutorialRoot = root;
         }
+    }
+
+    private static void TutorialText(GameObject go, string line, float size, Color colour)
+    {
+        var text = go.AddComponent<TextMesh>();
+        text.text = line;
+        text.anchor = TextAnchor.MiddleCenter;
+        text.alignment = TextAlignment.Center;
+        text.characterSize = size;
+        text.fontSize = 48;
+        text.color = colour;
     }
 
     private static void BuildConnectors(LevelPieceData piece, GameObject go, clPlatformBase platform, Dictionary<string, clNode> byName)
