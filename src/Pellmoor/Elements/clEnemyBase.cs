@@ -101,22 +101,20 @@ public abstract class clEnemyBase : Behaviour
     /// <summary>Spawns "Particles/PAR_" + name: under <see cref="pParticles"/> at a local position, or in the world under the engine.</summary>
     public void mFireParticle(string aParticle, Vector3 aPosition, bool aLocal)
     {
-        var fx = Pellmoor.Fx.clParticleSpawner.Spawn(aParticle, null);
-        if (fx is null) return;
-        if (aLocal)
+        if (!aLocal)
         {
-            if (pParticles is null)
-            {
-                Log.Info("Wanted local particles but no particles folder available. cretate one for object:" + gameObject.name);
-                return;
-            }
-            fx.transform.SetParent(pParticles, false);
-            fx.transform.localPosition = aPosition;
+            var engine = clGameRefs.pEngine?.pTransform;
+            Pellmoor.Fx.clParticleSpawner.FireWorld(aParticle, aPosition, engine.IsAlive() ? engine : null);
             return;
         }
-        var engine = clGameRefs.pEngine?.pTransform;
-        if (engine.IsAlive()) fx.transform.SetParent(engine, false);
-        fx.transform.position = aPosition;
+        if (pParticles is not null)
+        {
+            Pellmoor.Fx.clParticleSpawner.FireLocal(aParticle, aPosition, pParticles);
+            return;
+        }
+        // No folder to attach to: the effect still fires where the template puts it, and the miss is logged.
+        if (Pellmoor.Fx.clParticleSpawner.Spawn(aParticle, null) is not null)
+            Log.Info("Wanted local particles but no particles folder available. cretate one for object:" + gameObject.name);
     }
 
     public void NTF_GLB_PAUSE_ANIMATIONS() => PauseAnimations();

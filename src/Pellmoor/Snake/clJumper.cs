@@ -239,7 +239,7 @@ public sealed class clJumper : Behaviour
 
     // ---- particles ("Particles/PAR_" + name)
 
-    private static GameObject? LoadParticle(string aParticle) => Pellmoor.Fx.clParticleSpawner.Spawn(aParticle, null);
+    private static GameObject? LoadParticle(string aParticle) => clParticleSpawner.Spawn(aParticle, null);
 
     private static Transform? EngineTransform()
     {
@@ -249,28 +249,12 @@ public sealed class clJumper : Behaviour
 
     public void mFireParticle(string aParticle, Vector3 aPosition, bool aLocal, bool doParent, Transform? parentTransf)
     {
-        var fx = LoadParticle(aParticle);
-        if (fx is null) return;
-        if (!aLocal)
-        {
-            fx.transform.SetParent(EngineTransform(), false);
-            fx.transform.position = aPosition;
-            return;
-        }
-        if (doParent) fx.transform.SetParent(parentTransf ?? transform, false);
-        fx.transform.localPosition = aPosition;
+        if (!aLocal) clParticleSpawner.FireWorld(aParticle, aPosition, EngineTransform());
+        else clParticleSpawner.FireLocal(aParticle, aPosition, doParent ? parentTransf ?? transform : null);
     }
 
-    public void mFireParticle(string aParticle, Vector3 aPosition, Color32 theColor)
-    {
-        var fx = LoadParticle(aParticle);
-        if (fx is null) return;
-        fx.transform.SetParent(EngineTransform(), false);
-        fx.transform.position = aPosition;
-        var auto = fx.GetComponent<clAutoDestructParticleSystem>();
-        var system = auto is not null && auto.particles.Length > 0 ? auto.particles[0].particleSystem : null;
-        if (system is not null) system.startColor = (Color)theColor;
-    }
+    public void mFireParticle(string aParticle, Vector3 aPosition, Color32 theColor) =>
+        clParticleSpawner.FireWorldColored(aParticle, aPosition, EngineTransform(), theColor);
 
     public void mFireFeverParticle(string aParticle)
     {
