@@ -15,11 +15,15 @@ internal sealed class RenderScene
     public readonly List<Camera> cameras = new();
     public readonly List<TextMesh> texts = new();
     public readonly List<VideoPlayer> videos = new();
-    public readonly List<Animator> animators = new();
-    public readonly List<ParticleSystem> particleSystems = new();
-    public readonly List<TrailRenderer> trails = new();
+    // Room reserved up front: effects switch on and off all through play, and a list growing then is an
+    // allocation in the middle of a frame.
+    private const int cTICK_CAPACITY = 256;
+
+    public readonly List<Animator> animators = new(cTICK_CAPACITY);
+    public readonly List<ParticleSystem> particleSystems = new(cTICK_CAPACITY);
+    public readonly List<TrailRenderer> trails = new(cTICK_CAPACITY);
     private readonly List<Camera> _sortedCameras = new();
-    private readonly List<Behaviour> _tickBatch = new();
+    private readonly List<Behaviour> _tickBatch = new(cTICK_CAPACITY);
     private readonly Comparison<Camera> _byDepth = CompareCameras;
 
     private RenderScene(World world) => world.LateFrame += LateFrame;

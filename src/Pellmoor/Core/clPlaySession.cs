@@ -99,7 +99,7 @@ public sealed class clPlaySession : Behaviour
     private void PrewarmEffects()
     {
         var parent = _engine.IsAlive() ? _engine.transform : null;
-        foreach (var name in cPLAY_EFFECTS) clParticleSpawner.Prewarm(name, 3, parent);
+        foreach (var name in cPLAY_EFFECTS) clParticleSpawner.Prewarm(name, clParticleSpawner.cMAX_COPIES_PER_EFFECT, parent);
         clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_CONFETTI_CELEBRATION, 1, parent);
         clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_PLAYER_EXPLODE, 1, parent);
     }

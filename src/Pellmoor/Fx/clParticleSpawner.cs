@@ -11,37 +11,44 @@ namespace Pellmoor.Fx;
 /// </summary>
 public static class clParticleSpawner
 {
-    // Finished effects by name, ready to play again: a pop during play then allocates nothing.
-    private static readonly Dictionary<string, Stack<clAutoDestructParticleSystem>> Free = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, (Vector3 position, Quaternion rotation, Vector3 scale)> TemplatePose = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Copies of one pooled effect that may exist at once. A bite that pops a long tail fires an effect per ball;
+    /// past this many the one fired longest ago starts over at the new place, so a pop never has to build one.
+    /// </summary>
+    public const int cMAX_COPIES_PER_EFFECT = 12;
+
+    // Every copy of an effect, the finished ones ready to play again, and the template's own placement.
+    private sealed class Pool(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        public readonly Vector3 position = position;
+        public readonly Quaternion rotation = rotation;
+        public readonly Vector3 scale = scale;
+        public readonly Stack<clAutoDestructParticleSystem> free = new(cMAX_COPIES_PER_EFFECT);
+        public readonly List<clAutoDestructParticleSystem> copies = new(cMAX_COPIES_PER_EFFECT);
+        /// <summary>Next copy to take back when all are playing (copies are taken in turn: the oldest first).</summary>
+        public int steal;
+    }
+
+    private static readonly Dictionary<string, Pool> Pools = new(StringComparer.Ordinal);
 
     /// <summary>Forgets every pooled effect (a new run starts with an empty pool).</summary>
-    public static void ResetPool()
-    {
-        Free.Clear();
-        TemplatePose.Clear();
-    }
+    public static void ResetPool() => Pools.Clear();
 
     /// <summary>Instantiates the effect under <paramref name="parent"/> (template placement kept), or null.</summary>
     public static GameObject? Spawn(string? aParticle, Transform? parent)
     {
         if (string.IsNullOrEmpty(aParticle)) return null;
-        if (Free.TryGetValue(aParticle, out var stack))
+        if (Pools.TryGetValue(aParticle, out var pool) && TakeCopy(pool) is { } fx)
         {
-            while (stack.Count > 0)
-            {
-                var fx = stack.Pop();
-                if (fx.IsDestroyed) continue; // went with the level it was parented to
-                var t = fx.transform;
-                t.SetParent(parent, false);
-                var pose = TemplatePose[aParticle];
-                t.localPosition = pose.position;
-                t.localRotation = pose.rotation;
-                t.localScale = pose.scale;
-                fx.Rearm();
-                fx.gameObject.SetActive(true);
-                return fx.gameObject;
-            }
+            var t = fx.transform;
+            t.SetParent(parent, false);
+            t.localPosition = pool.position;
+            t.localRotation = pool.rotation;
+            t.localScale = pool.scale;
+            fx.Rearm();
+            fx.gameObject.SetActive(false); // a copy taken while playing starts over from its first frame
+            fx.gameObject.SetActive(true);
+            return fx.gameObject;
         }
         var template = Resources.Load(clGameDefs.cPREFAB_PARTICLE_PATH + aParticle);
         if (template is null) return null;
@@ -52,14 +59,32 @@ public static class clParticleSpawner
         {
             auto.pPoolKey = aParticle;
             auto.pRelease = Release;
-            TemplatePose.TryAdd(aParticle, (go.transform.localPosition, go.transform.localRotation, go.transform.localScale));
+            if (pool is null) Pools[aParticle] = pool = new Pool(go.transform.localPosition, go.transform.localRotation, go.transform.localScale);
+            pool.copies.Add(auto);
         }
         return go;
     }
 
+    /// <summary>A finished copy, else (once the cap is reached) the one fired longest ago; null when a new one may be built.</summary>
+    private static clAutoDestructParticleSystem? TakeCopy(Pool pool)
+    {
+        while (pool.free.Count > 0)
+        {
+            var fx = pool.free.Pop();
+            if (!fx.IsDestroyed) return fx; // else it went with the level it was parented to
+        }
+        pool.copies.RemoveAll(IsGone);
+        if (pool.copies.Count < cMAX_COPIES_PER_EFFECT) return null;
+        pool.steal %= pool.copies.Count;
+        return pool.copies[pool.steal++];
+    }
+
+    private static readonly Predicate<clAutoDestructParticleSystem> IsGone = fx => fx.IsDestroyed;
+
     /// <summary>Builds <paramref name="count"/> copies of an effect ahead of play, so its first uses allocate nothing either.</summary>
     public static void Prewarm(string aParticle, int count, Transform? parent)
     {
+        count = Math.Min(count, cMAX_COPIES_PER_EFFECT); // more would only take back copies just built
         var made = new List<GameObject>(count);
         for (int i = 0; i < count; i++)
             if (Spawn(aParticle, parent) is { } go) made.Add(go);
@@ -75,8 +100,7 @@ public static class clParticleSpawner
 
     private static void Release(clAutoDestructParticleSystem fx)
     {
-        if (!Free.TryGetValue(fx.pPoolKey, out var stack)) Free[fx.pPoolKey] = stack = new Stack<clAutoDestructParticleSystem>();
-        stack.Push(fx);
+        if (Pools.TryGetValue(fx.pPoolKey, out var pool) && !pool.free.Contains(fx)) pool.free.Push(fx);
     }
 
     /// <summary>Child of <paramref name="parent"/> (or a root object) at world position <paramref name="aPosition"/>.</summary>

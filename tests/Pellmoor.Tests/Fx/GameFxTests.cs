@@ -421,6 +421,34 @@ public sealed class GameFxTests : IDisposable
         Assert.True(sawParticles, "the reused effect never showed a particle");
     }
 
+    [Fact]
+    public void Past_the_cap_a_pop_takes_back_the_copy_fired_longest_ago_and_builds_nothing()
+    {
+        var host = Host();
+        MakeEngineHolder();
+        var fx = MakeFx();
+        const string red = clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED;
+        var copies = new List<GameObject>();
+        for (int i = 0; i < clParticleSpawner.cMAX_COPIES_PER_EFFECT; i++) copies.Add(fx.mFireParticle(red, new Vector3(i, 0, 0))!);
+        Assert.Equal(copies.Count, copies.Distinct().Count());
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var taken = fx.mFireParticle(red, new Vector3(0, 0, 50))!;
+        var next = fx.mFireParticle(red, new Vector3(0, 0, 60))!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(copies[0], taken);
+        Assert.Same(copies[1], next);
+        Assert.Equal(0, allocated);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 50), taken.transform.position) < 1e-4f);
+
+        // The copy taken back plays again from its start and is handed back to the pool once, when it ends.
+        Assert.True(host.RunUntil(() => copies.All(Gone), 300));
+        var reused = new HashSet<GameObject>();
+        for (int i = 0; i < clParticleSpawner.cMAX_COPIES_PER_EFFECT; i++) reused.Add(fx.mFireParticle(red, Vector3.Zero)!);
+        Assert.Equal(copies.ToHashSet(), reused);
+    }
+
     [Theory]
     [MemberData(nameof(EffectNames))]
     public void Every_effect_fires_under_the_engine_shows_particles_and_removes_itself(string name)
