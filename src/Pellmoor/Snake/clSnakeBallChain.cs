@@ -158,16 +158,37 @@ public sealed partial class clSnakeBall
     }
 
     /// <summary>The first trail of a level: the head's position, then the way in from the platform's from-node.</summary>
+    /// <remarks>
+    /// A start snake longer than the way in from the from-node would have its tail piled on the head, and the head
+    /// would bite it off at its first step: the samples those balls need continue that line on beyond the
+    /// from-node instead (a snake that fits the way gets the plain trail), and the trail holds them all.
+    /// </remarks>
     public void RebuildSnakeFrameHeadPositionBuffer(clNode theNode)
     {
         var buf = frameHeadPositionBuffer;
         var here = transform.position;
-        for (int i = 0; i < cSNAKE_FRAME_POS_BUFFER_START_SIZE; i++) buf.Add(here);
         var from = theNode.platform?.snakeFromNode;
-        if (from is null) return;
+        int lastBallSample = (theNode.spawnConfig.Length - 1) * SampleMultiplier;
+        int length = Math.Max(cSNAKE_FRAME_POS_BUFFER_START_SIZE, lastBallSample + 30);
+        if (from is null)
+        {
+            for (int i = 0; i < length; i++) buf.Add(here);
+            return;
+        }
         var a = from.transform.position;
         var b = theNode.transform.position;
         float dist = Vector3.Distance(a, b);
+        float spacing = Speed * cFIXED_DELTA * (SampleTarget + 1); // what the head covers between two samples
+        int wayIn = (int)(dist / spacing); // samples the way in fills
+        int beyond = Math.Max(0, lastBallSample + 1 - wayIn);
+        var away = dist > 0f ? (a - b) / dist : Vector3.Zero;
+        var end = here;
+        for (int i = 0; i < length; i++)
+        {
+            if (i < beyond) end = a + away * (spacing * (i + 1));
+            buf.Add(end);
+        }
+        currentFrameBufferTargetCount = Math.Max(currentFrameBufferTargetCount, length);
         float inc = dist > 0f ? Speed / dist : Speed * 10f;
         FillFrameHeadPositionBufferToNextNode(a, b, 0f, inc);
         supressHeadPosFrameBufferInsertion = false;

@@ -328,4 +328,28 @@ public class ChainTests
         Assert.Equal(3, effects.Count);
         Assert.All(effects, e => Assert.InRange(e.position.Z, 0f, TestPiece.cGRID));
     }
+
+    [Theory]
+    [InlineData(1)]  // the way in holds two balls: the rest lie on beyond the from-node
+    [InlineData(6)]  // the way in holds them all
+    public void A_long_start_snake_lies_behind_the_head_and_is_not_bitten_off(int wayInCells)
+    {
+        using var g = new GameplayScope();
+        var snake = Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? R : G).ToArray();
+        g.Hardcoded(0, new TestPiece()
+            .Node("Z", 0, -wayInCells).Node("A", 0, 0).Node("B", 0, 6).Node("S", 5, 5)
+            .Link("Z", eNodeDirection.cDIR_UP, "A").Link("A", eNodeDirection.cDIR_UP, "B")
+            .Spawner("S", 100000, -1, 0, eSpawnMode.SEQUENTIAL, Y)
+            .Snake("A", "Z", snake));
+        g.StartPlaying();
+        head!.RequestGoToDirection(eNodeDirection.cDIR_UP);
+        g.Host.Run(40);
+
+        Assert.Equal(12, GameplayScope.ChainLength());
+        for (var b = head; b!.previous is { } behind; b = behind)
+        {
+            float gap = System.Numerics.Vector3.Distance(b.transform.position, behind.transform.position);
+            Assert.InRange(gap, 4.0f, 5.6f); // one ball's spacing along the straight line
+        }
+    }
 }
