@@ -37,6 +37,8 @@ public sealed class AutoPlayer : Behaviour
     public int levelsWon;
     public int levelsLost;
     public int swipes;
+    /// <summary>Direction of the last swipe queued (0 up, 1 right, 2 down, 3 left); -1 before the first.</summary>
+    public int lastDirection = -1;
 
     private clEngine? _engine;
     private LevelModel? _model;
@@ -154,6 +156,7 @@ public sealed class AutoPlayer : Behaviour
         if (_plan is not null) _expected?.Go(dir);
         if ((uint)now.HeadNode < (uint)_recent.Length) _recent[now.HeadNode]++;
         HeadlessLevelRun.QueueSwipe(input!, dir);
+        lastDirection = dir;
         swipes++;
         _levelSwipes++;
         _headAtSwipe = clSnakeBall.head;
