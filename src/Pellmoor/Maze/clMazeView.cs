@@ -175,8 +175,10 @@ public sealed class clMazeView : Behaviour
     {
         var b = new Bounds(space.InverseTransformPoint(nodes[0].transform.position), Vector3.Zero);
         for (int n = 1; n < nodes.Length; n++) b.Encapsulate(space.InverseTransformPoint(nodes[n].transform.position));
+        // A way over to a joined piece is drawn by this piece but lies on the other's ground.
         for (int w = 0; w < ways.Count; w++)
-            foreach (var p in ways[w].points) b.Encapsulate(p);
+            if (ReferenceEquals(ways[w].to.platform, ways[w].from.platform))
+                foreach (var p in ways[w].points) b.Encapsulate(p);
         return b;
     }
 
@@ -310,26 +312,43 @@ public sealed class clMazeView : Behaviour
         float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
         groundRect = new GroundRect { left = b.min.X - reach, right = b.max.X + reach, front = b.min.Z - reach, back = b.max.Z + reach };
         openSides = 0;
-        OpenSidesOf(piece.connectorEntry, piece.transform);
-        OpenSidesOf(piece.connectorExit, piece.transform);
+        var nodes = Nodes(piece);
+        OpenSidesOf(piece.connectorEntry, piece.transform, nodes);
+        OpenSidesOf(piece.connectorExit, piece.transform, nodes);
     }
 
-    private void OpenSidesOf(GameObject?[] connectors, Transform space)
+    private void OpenSidesOf(GameObject?[] connectors, Transform space, clNode[] nodes)
     {
-        var b = mazeBounds;
         for (int i = 0; i < connectors.Length; i++)
         {
             var c = connectors[i];
             if (c is null || c.IsDestroyed) continue;
             var p = space.InverseTransformPoint(c.transform.position);
-            float toLeft = p.X - b.min.X, toRight = b.max.X - p.X, toBack = b.max.Z - p.Z, toFront = p.Z - b.min.Z;
-            float nearest = MathF.Min(MathF.Min(toLeft, toRight), MathF.Min(toBack, toFront));
-            // Only a connector past the pads moves the edge; one inside the maze just opens its side.
-            if (nearest == toLeft) { openSides |= cSIDE_LEFT; if (toLeft < 0f) groundRect.left = MathF.Max(groundRect.left, p.X); }
-            else if (nearest == toRight) { openSides |= cSIDE_RIGHT; if (toRight < 0f) groundRect.right = MathF.Min(groundRect.right, p.X); }
-            else if (nearest == toBack) { openSides |= cSIDE_BACK; if (toBack < 0f) groundRect.back = MathF.Min(groundRect.back, p.Z); }
-            else { openSides |= cSIDE_FRONT; if (toFront < 0f) groundRect.front = MathF.Max(groundRect.front, p.Z); }
+            // A connector sits beside its node, on the side the next piece joins: that side opens.
+            // Only a connector past the pads moves the ground's edge to it; one inside the maze just opens its side.
+            var away = p - NearestNode(nodes, p, space);
+            var b = mazeBounds;
+            if (MathF.Abs(away.X) > MathF.Abs(away.Z))
+            {
+                if (away.X < 0f) { openSides |= cSIDE_LEFT; if (p.X < b.min.X) groundRect.left = MathF.Max(groundRect.left, p.X); }
+                else { openSides |= cSIDE_RIGHT; if (p.X > b.max.X) groundRect.right = MathF.Min(groundRect.right, p.X); }
+            }
+            else if (away.Z > 0f) { openSides |= cSIDE_BACK; if (p.Z > b.max.Z) groundRect.back = MathF.Min(groundRect.back, p.Z); }
+            else { openSides |= cSIDE_FRONT; if (p.Z < b.min.Z) groundRect.front = MathF.Max(groundRect.front, p.Z); }
         }
+    }
+
+    private static Vector3 NearestNode(clNode[] nodes, Vector3 local, Transform space)
+    {
+        var best = local;
+        float bestDistance = float.MaxValue;
+        for (int n = 0; n < nodes.Length; n++)
+        {
+            var at = space.InverseTransformPoint(nodes[n].transform.position);
+            float d = Vector3.DistanceSquared(at, local);
+            if (d < bestDistance) { bestDistance = d; best = at; }
+        }
+        return best;
     }
 
     private void Wall(Vector3 foot, Vector3 size, clThemeManager theme)

@@ -315,6 +315,27 @@ public class MazeViewTests
         Assert.Equal(walls, f.Build().wallCount);
     }
 
+    [Fact]
+    public void A_way_over_to_the_next_piece_neither_stretches_the_ground_nor_closes_the_joined_side()
+    {
+        using var f = new Fixture();
+        var next = Fixture.NewPiece("Next");
+        next.platformID = 1;
+        Square(f).Node("N", 0, 2, on: next).TwoWay("D", eNodeDirection.cDIR_UP, "N");
+        var connector = new GameObject("Exit");
+        connector.transform.SetParent(f.Piece.transform, false);
+        connector.transform.localPosition = new Vector3(0f, 0f, 1.5f * cGRID); // beside D, which is also the left edge
+        f.Piece.connectorExit = [connector];
+        var view = f.Build();
+
+        Assert.Equal(cGRID, view.mazeBounds.max.Z, 3);
+        var walls = Named(view, clMazeView.cWALL_NAME).Select(w => w.transform).ToList();
+        Assert.Equal(2, walls.Count);
+        Assert.All(walls, w => Assert.True(w.localScale.Z > w.localScale.X, "only the two side walls stand")); // no back wall across the way
+        var ground = Named(view, clMazeView.cINNER_GROUND_NAME).Single().transform;
+        Assert.Equal(1.5f * cGRID, ground.localPosition.Z + 0.5f * ground.localScale.Z, 3);
+    }
+
     [Theory]
     [InlineData(0.5f, 1.5f, true)]   // exit past the back edge
     [InlineData(0.5f, -0.5f, false)] // entry past the front edge
