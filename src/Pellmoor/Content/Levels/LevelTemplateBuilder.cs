@@ -12,8 +12,11 @@ public static class LevelTemplateBuilder
     /// <summary>Character size of a short tutorial line; a longer one is shrunk to fit its ground.</summary>
     public const float cTUTORIAL_CHARACTER_SIZE = 0.5f;
 
-    /// <summary>Height of an entry connector above its piece, so joined pieces stand level (the director lifts pieces to 0.9).</summary>
-    public const float cENTRY_CONNECTOR_HEIGHT = 0.9f;
+    /// <summary>
+    /// Height of an entry connector above its piece. The director puts a joined piece's entry at height 0.9 and the
+    /// start piece at -0.1, so with 1.0 every piece stands at -0.1: the tracks meet without a step.
+    /// </summary>
+    public const float cENTRY_CONNECTOR_HEIGHT = 1.0f;
 
     public static void Build(LevelPieceData piece, GameObject go)
     {
