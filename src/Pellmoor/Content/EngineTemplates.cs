@@ -38,7 +38,7 @@ public static class EngineTemplates
     public static readonly string[] cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
 
     /// <summary>How far from the node centre each arrow points (world units).</summary>
-    public const float cARROW_DISTANCE = 3.6f;
+    public const float cARROW_DISTANCE = 6.6f;
 
     /// <summary>Set on the level director of every new engine: play the hand-made levels in a cycle.</summary>
     public static bool CycleHardcodedLevels;
@@ -98,22 +98,44 @@ public static class EngineTemplates
         var jumper = go.AddComponent<clJumper>();
         jumper.inputManager = input;
         jumper.theMesh = Child(go, "Mesh");
-        var arrowMaterial = new Material(ShaderKind.Unlit, "Arrow");
-        arrowMaterial.SetColor("_Color", new Color(1f, 1f, 1f, 0.9f));
+        // A white chevron on a darker, slightly larger one: it reads on the pale tracks and the dark ones alike.
+        var face = new Material(ShaderKind.Unlit, "Arrow");
+        face.SetColor("_Color", new Color(1f, 1f, 1f, 0.95f));
+        var rim = new Material(ShaderKind.Unlit, "ArrowRim");
+        rim.SetColor("_Color", new Color(0.16f, 0.17f, 0.24f, 0.8f));
         for (int d = 0; d < 4; d++)
         {
             var arrow = Child(go, cARROW_NAMES[d]);
-            var dir = Direction(d);
-            var tip = Child(arrow, "Tip");
-            tip.transform.localPosition = dir * cARROW_DISTANCE + new Vector3(0f, -1.9f, 0f);
-            tip.transform.localRotation = Mathf.Euler(0f, d * 90f + 45f, 0f);
-            tip.transform.localScale = new Vector3(0.9f, 0.12f, 0.9f);
-            var mr = tip.AddComponent<MeshRenderer>();
-            mr.mesh = Mesh.cube;
-            mr.sharedMaterial = arrowMaterial;
+            var shape = Child(arrow, "Chevron");
+            shape.AddComponent<clArrowNudge>().direction = Direction(d);
+            var tip = Direction(d) * cARROW_DISTANCE + new Vector3(0f, cARROW_HEIGHT, 0f);
+            Chevron(shape, d, tip, 2.5f, 0.7f, 0f, face);
+            Chevron(shape, d, tip + Direction(d) * 0.22f, 2.9f, 1.12f, -0.06f, rim);
             jumper.directionArrows[d] = arrow;
         }
         return jumper;
+    }
+
+    /// <summary>Height of the arrows under the head's centre: just above the track it rests on.</summary>
+    public const float cARROW_HEIGHT = -1.85f;
+
+    /// <summary>Two flat bars meeting at <paramref name="tip"/>, opening back toward the head, pointing in direction d.</summary>
+    private static void Chevron(GameObject arrow, int d, Vector3 tip, float armLength, float armWidth, float lift, Material material)
+    {
+        var forward = Direction(d);
+        var side = Direction((d + 1) % 4);
+        float yaw = d * 90f;
+        for (int k = -1; k <= 1; k += 2)
+        {
+            var arm = Child(arrow, k < 0 ? "ArmL" : "ArmR");
+            var back = Vector3.Normalize(-forward + side * k);
+            arm.transform.localPosition = tip + back * (armLength * 0.5f - armWidth * 0.35f) + new Vector3(0f, lift, 0f);
+            arm.transform.localRotation = Mathf.Euler(0f, yaw - k * 45f, 0f);
+            arm.transform.localScale = new Vector3(armWidth, 0.12f, armLength);
+            var mr = arm.AddComponent<MeshRenderer>();
+            mr.mesh = Mesh.cube;
+            mr.sharedMaterial = material;
+        }
     }
 
     /// <summary>Screen direction d as a ground-plane vector: up is +z (away from the camera), right is +x.</summary>
