@@ -50,38 +50,42 @@ public static class ParticleTemplates
 
     // ---- Ball pop: shaded bits bursting out and falling, a few white sparks, a glow and a ring
 
+    /// <summary>Sizes, speeds and fall of the pop are drawn up for a ball this wide (world units).</summary>
+    private const float cPOP_SCALE = 3.4f;
+
     private static void BuildPop(GameObject go, Color ball)
     {
+        const float k = cPOP_SCALE;
         var bits = Child(go, "Bits");
         bits.startLifetime = new MinMaxFloat(0.35f, 0.7f);
-        bits.startSpeed = new MinMaxFloat(4f, 9f);
-        bits.startSize = new MinMaxFloat(0.12f, 0.3f);
+        bits.startSpeed = new MinMaxFloat(4f * k, 9f * k);
+        bits.startSize = new MinMaxFloat(0.14f * k, 0.32f * k);
         bits.startRotation = new MinMaxFloat(0f, 360f);
         bits.rotationSpeed = new MinMaxFloat(-540f, 540f);
         bits.startColor = new MinMaxColor(Shade(ball, 0.78f), Tint(ball, 0.25f));
-        bits.gravityModifier = 1.3f;
+        bits.gravityModifier = 1.3f * k;
         bits.shape = ParticleShape.Sphere;
-        bits.shapeRadius = 0.25f;
+        bits.shapeRadius = 0.3f * k;
         bits.sizeOverLifetimeEnd = 0.05f;
         bits.bursts.Add(new ParticleBurst(0f, 30));
         bits.sharedMaterial = ParticleArt.ShadedBit;
 
         var sparks = Child(go, "Sparks");
         sparks.startLifetime = new MinMaxFloat(0.2f, 0.38f);
-        sparks.startSpeed = new MinMaxFloat(7f, 12f);
-        sparks.startSize = new MinMaxFloat(0.08f, 0.15f);
+        sparks.startSpeed = new MinMaxFloat(7f * k, 12f * k);
+        sparks.startSize = new MinMaxFloat(0.08f * k, 0.15f * k);
         sparks.startColor = new MinMaxColor(Color.white, Tint(ball, 0.4f));
-        sparks.gravityModifier = 0.6f;
+        sparks.gravityModifier = 0.6f * k;
         sparks.shape = ParticleShape.Sphere;
-        sparks.shapeRadius = 0.15f;
+        sparks.shapeRadius = 0.15f * k;
         sparks.sizeOverLifetimeEnd = 0f;
         sparks.bursts.Add(new ParticleBurst(0f, 14));
         sparks.sharedMaterial = ParticleArt.SoftDot;
 
         var glow = Child(go, "Glow");
-        glow.startLifetime = 0.16f;
+        glow.startLifetime = 0.18f;
         glow.startSpeed = 0f;
-        glow.startSize = 1.8f;
+        glow.startSize = 1.8f * k;
         glow.startColor = Tint(ball, 0.35f).WithAlpha(0.95f);
         glow.shape = ParticleShape.Point;
         glow.sizeOverLifetimeEnd = 1.5f;
@@ -90,9 +94,9 @@ public static class ParticleTemplates
         glow.sharedMaterial = ParticleArt.SoftDot;
 
         var ring = Child(go, "Ring");
-        ring.startLifetime = 0.25f;
+        ring.startLifetime = 0.28f;
         ring.startSpeed = 0f;
-        ring.startSize = 0.8f;
+        ring.startSize = 0.8f * k;
         ring.startColor = Tint(ball, 0.3f);
         ring.shape = ParticleShape.Point;
         ring.sizeOverLifetimeEnd = 3.2f;
