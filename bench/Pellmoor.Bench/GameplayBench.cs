@@ -23,7 +23,7 @@ internal static class GameplayBench
         {
             FrameOnGeneratedLevel();
             LevelBuild();
-            //Throughput(levels: 100);
+            Throughput(levels: 100);
         }
         finally
         {
