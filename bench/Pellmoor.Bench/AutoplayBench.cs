@@ -7,37 +7,25 @@ namespace Pellmoor.Bench;
 /// <summary>The bot plays level numbers 0 … 99 once each, headless: which it wins, and why it loses the others.</summary>
 internal static class AutoplayBench
 {
-    public static void Run()
+    public static void Run() => BenchData.InTempSaveFolder("autoplay", () =>
     {
-        string dir = Path.Combine(Path.GetTempPath(), "pellmoor-bench-autoplay-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        string previous = Application.persistentDataPath;
-        Application.persistentDataPath = dir;
-        try
+        LevelLoader.LoadAll();
+        int levels = int.TryParse(Environment.GetEnvironmentVariable("PELLMOOR_BENCH_LEVELS"), out var n) ? n : 100;
+        var t0 = Stopwatch.GetTimestamp();
+        var lines = new StringWriter();
+        var outcomes = AutoPlayer.Measure(levels, seed: 0, output: lines);
+        double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        foreach (var line in lines.ToString().Split('\n'))
+            if (line.Contains(" lost ", StringComparison.Ordinal)) Console.WriteLine("  " + line.TrimEnd());
+        foreach (bool generated in new[] { false, true })
         {
-            LevelLoader.LoadAll();
-            int levels = int.TryParse(Environment.GetEnvironmentVariable("PELLMOOR_BENCH_LEVELS"), out var n) ? n : 100;
-            var t0 = Stopwatch.GetTimestamp();
-            var lost = new StringWriter();
-            var outcomes = AutoPlayer.Measure(levels, seed: 0, output: lost);
-            double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            foreach (var line in lost.ToString().Split('\n'))
-                if (line.Contains(" lost ", StringComparison.Ordinal)) Console.WriteLine("  " + line.TrimEnd());
-            foreach (bool generated in new[] { false, true })
-            {
-                var some = outcomes.Where(o => o.Generated == generated).ToList();
-                if (some.Count == 0) continue;
-                Console.WriteLine($"{(generated ? "generated" : "hand-made")}: {some.Count(o => o.Won)} of {some.Count} won, "
-                    + $"median {Median(some.Select(o => o.Frames))} frames and {Median(some.Select(o => o.Swipes))} swipes a level");
-            }
-            Console.WriteLine($"{outcomes.Count} levels in {seconds:0.0} s ({outcomes.Count / seconds:0.0} levels/s)");
+            var some = outcomes.Where(o => o.Generated == generated).ToList();
+            if (some.Count == 0) continue;
+            Console.WriteLine($"{(generated ? "generated" : "hand-made")}: {some.Count(o => o.Won)} of {some.Count} won, "
+                + $"median {Median(some.Select(o => o.Frames))} frames and {Median(some.Select(o => o.Swipes))} swipes a level");
         }
-        finally
-        {
-            Application.persistentDataPath = previous;
-            Directory.Delete(dir, true);
-        }
-    }
+        Console.WriteLine($"{outcomes.Count} levels in {seconds:0.0} s ({outcomes.Count / seconds:0.0} levels/s)");
+    });
 
     private static int Median(IEnumerable<int> xs)
     {

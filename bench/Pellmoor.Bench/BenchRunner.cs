@@ -55,3 +55,21 @@ internal static class Stats
     public static double Microseconds(long fromTimestamp, long toTimestamp) =>
         (toTimestamp - fromTimestamp) * 1_000_000.0 / Stopwatch.Frequency;
 }
+
+/// <summary>Runs a benchmark with the game's save folder in a fresh temporary folder, removed afterwards.</summary>
+internal static class BenchData
+{
+    public static void InTempSaveFolder(string tag, Action run)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), $"pellmoor-bench-{tag}-{Environment.ProcessId}");
+        Directory.CreateDirectory(dir);
+        string previous = Pellmoor.Engine.Application.persistentDataPath;
+        Pellmoor.Engine.Application.persistentDataPath = dir;
+        try { run(); }
+        finally
+        {
+            Pellmoor.Engine.Application.persistentDataPath = previous;
+            Directory.Delete(dir, true);
+        }
+    }
+}

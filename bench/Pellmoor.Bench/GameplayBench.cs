@@ -13,24 +13,12 @@ namespace Pellmoor.Bench;
 /// </summary>
 internal static class GameplayBench
 {
-    public static void Run()
+    public static void Run() => BenchData.InTempSaveFolder("play", () =>
     {
-        string dir = Path.Combine(Path.GetTempPath(), "pellmoor-bench-play-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        string previous = Application.persistentDataPath;
-        Application.persistentDataPath = dir;
-        try
-        {
-            FrameOnGeneratedLevel();
-            LevelBuild();
-            Throughput(levels: 100);
-        }
-        finally
-        {
-            Application.persistentDataPath = previous;
-            Directory.Delete(dir, true);
-        }
-    }
+        FrameOnGeneratedLevel();
+        LevelBuild();
+        Throughput(levels: 100);
+    });
 
     private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot, int snakeLength = 0)
     {

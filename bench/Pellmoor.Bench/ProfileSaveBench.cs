@@ -7,12 +7,8 @@ namespace Pellmoor.Bench;
 /// <summary>Cost of saving the profile (on the game-over path), with and without the flush to disk.</summary>
 internal static class ProfileSaveBench
 {
-    public static void Run()
+    public static void Run() => BenchData.InTempSaveFolder("profile", () =>
     {
-        string dir = Path.Combine(Path.GetTempPath(), "pellmoor-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(dir);
-        string previous = Application.persistentDataPath;
-        Application.persistentDataPath = dir;
         try
         {
             using var host = new HeadlessHost();
@@ -24,10 +20,8 @@ internal static class ProfileSaveBench
         finally
         {
             AtomicFile.FlushToDisk = true;
-            Application.persistentDataPath = previous;
-            Directory.Delete(dir, true);
         }
-    }
+    });
 
     private static void Measure(string label, clProfileManager pm, bool flush, out double[] flushes)
     {

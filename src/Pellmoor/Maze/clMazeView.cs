@@ -284,7 +284,10 @@ public sealed class clMazeView : Behaviour
         {
             bool corner = i == 0 || i == gaps;
             if (!corner && (open & cSIDE_BACK) != 0) continue;
-            Pillar(new Vector3(left + width * i / gaps, ground, back - inset), corner ? 7.5f : 5.5f, theme);
+            // Where the back joins the next piece the corner posts stay low: seen from above, tall ones
+            // standing in the middle of the view lean out over the maze.
+            float height = !corner ? 5.5f : (open & cSIDE_BACK) != 0 ? 3.6f : 7.5f;
+            Pillar(new Vector3(left + width * i / gaps, ground, back - inset), height, theme);
         }
         if ((open & cSIDE_FRONT) != 0) return;
         Pillar(new Vector3(left + inset, ground, front + inset), 2.6f, theme);
