@@ -17,7 +17,7 @@ internal static class AutoplayBench
         double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         foreach (var line in lines.ToString().Split('\n'))
             if (line.Contains(" lost ", StringComparison.Ordinal)) Console.WriteLine("  " + line.TrimEnd());
-        foreach (bool generated in new[] { false, true })
+        foreach (bool generated in (bool[])[false, true])
         {
             var some = outcomes.Where(o => o.Generated == generated).ToList();
             if (some.Count == 0) continue;
