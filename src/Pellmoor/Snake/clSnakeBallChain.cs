@@ -165,32 +165,44 @@ public sealed partial class clSnakeBall
     /// </remarks>
     public void RebuildSnakeFrameHeadPositionBuffer(clNode theNode)
     {
-        var buf = frameHeadPositionBuffer;
-        var here = transform.position;
         var from = theNode.platform?.snakeFromNode;
-        int lastBallSample = (theNode.spawnConfig.Length - 1) * SampleMultiplier;
+        var here = transform.position;
+        var a = from is not null ? from.transform.position : here;
+        int length = AddInitialTrail(frameHeadPositionBuffer, here, from is not null ? a : null, theNode.spawnConfig.Length,
+            Speed, SampleTarget, SampleMultiplier);
+        currentFrameBufferTargetCount = Math.Max(currentFrameBufferTargetCount, length);
+        if (from is null) return;
+        float dist = Vector3.Distance(a, theNode.transform.position);
+        float inc = dist > 0f ? Speed / dist : Speed * 10f;
+        FillFrameHeadPositionBufferToNextNode(a, theNode.transform.position, 0f, inc);
+        supressHeadPosFrameBufferInsertion = false;
+    }
+
+    /// <summary>
+    /// The samples of a first trail before the way in from <paramref name="from"/> is laid over them: copies of
+    /// the head's place, or, for a start snake of <paramref name="balls"/> longer than that way, the line on beyond
+    /// the from-node for the balls that do not fit. Returns how many were added.
+    /// </summary>
+    public static int AddInitialTrail(List<Vector3> trail, Vector3 here, Vector3? from, int balls, float speed, int sampleTarget, int multiplier)
+    {
+        int lastBallSample = (balls - 1) * multiplier;
         int length = Math.Max(cSNAKE_FRAME_POS_BUFFER_START_SIZE, lastBallSample + 30);
-        if (from is null)
+        int beyond = 0;
+        var away = Vector3.Zero;
+        float spacing = speed * cFIXED_DELTA * (sampleTarget + 1); // what the head covers between two samples
+        if (from is { } a)
         {
-            for (int i = 0; i < length; i++) buf.Add(here);
-            return;
+            float dist = Vector3.Distance(a, here);
+            int wayIn = (int)(dist / spacing); // samples the way in fills
+            beyond = Math.Max(0, lastBallSample + 1 - wayIn);
+            if (dist > 0f) away = (a - here) / dist;
         }
-        var a = from.transform.position;
-        var b = theNode.transform.position;
-        float dist = Vector3.Distance(a, b);
-        float spacing = Speed * cFIXED_DELTA * (SampleTarget + 1); // what the head covers between two samples
-        int wayIn = (int)(dist / spacing); // samples the way in fills
-        int beyond = Math.Max(0, lastBallSample + 1 - wayIn);
-        var away = dist > 0f ? (a - b) / dist : Vector3.Zero;
         var end = here;
         for (int i = 0; i < length; i++)
         {
-            if (i < beyond) end = a + away * (spacing * (i + 1));
-            buf.Add(end);
+            if (i < beyond) end = from!.Value + away * (spacing * (i + 1));
+            trail.Add(end);
         }
-        currentFrameBufferTargetCount = Math.Max(currentFrameBufferTargetCount, length);
-        float inc = dist > 0f ? Speed / dist : Speed * 10f;
-        FillFrameHeadPositionBufferToNextNode(a, b, 0f, inc);
-        supressHeadPosFrameBufferInsertion = false;
+        return length;
     }
 }

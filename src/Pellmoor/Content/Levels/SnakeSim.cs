@@ -178,7 +178,9 @@ public sealed class SnakeSim
         PreviousNode = -1;
         var here = Model.Nodes[start].Position;
         if (from >= 0 && Array.IndexOf(Model.Nodes[from].To, start) >= 0) PreviousNode = from;
-        for (int i = 0; i < clSnakeBall.cSNAKE_FRAME_POS_BUFFER_START_SIZE; i++) Trail.Add(here);
+        int length = clSnakeBall.AddInitialTrail(Trail, here, from >= 0 ? Model.Nodes[from].Position : null, config.Length,
+            Model.Speed, Model.SampleTarget, Model.Multiplier);
+        TargetCount = Math.Max(TargetCount, length);
         if (from >= 0)
         {
             var a = Model.Nodes[from].Position;
