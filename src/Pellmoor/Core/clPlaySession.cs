@@ -110,6 +110,13 @@ public sealed class clPlaySession : Behaviour
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_YELLOW, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_PINK, clGameDefs.cPARTICLE_SCREEN_FLASH,
     ];
 
+    /// <summary>R gives the level up and plays it again (the in-game interface's retry, until that exists).</summary>
+    protected override void Update()
+    {
+        if (Input.isDesktop && Input.GetKeyDown(KeyCode.R) && clEngine.gameIsLive && _engine.IsAlive())
+            clNotificationCenter.PostNotification(this, Snake.clJumper.cNTF_GAME_RETRY);
+    }
+
     private void OnLevelStands()
     {
         if (_engine.IsAlive()) _engine.mGameBegin();

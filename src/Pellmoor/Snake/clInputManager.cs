@@ -66,6 +66,13 @@ public sealed class clInputManager : Behaviour
         // After a consumed action the rest of that touch is ignored, and the action does not age either.
         if (!hasReleased) return;
 
+        // On a desktop the arrow keys (and W A S D) steer too, each press as one swipe.
+        if (!pointerDown && Input.isDesktop && KeyAction() is var key && key != eAction.NONE)
+        {
+            action = key;
+            actionTimeToLive = DEFAULT_ACTION_TTL;
+        }
+
         if (pointerDown)
         {
             hasInput = true;
@@ -135,6 +142,15 @@ public sealed class clInputManager : Behaviour
             action = eAction.TAP;
         }
         actionTimeToLive = DEFAULT_ACTION_TTL;
+    }
+
+    private static eAction KeyAction()
+    {
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) return eAction.SWIPE_UP;
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) return eAction.SWIPE_DOWN;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) return eAction.SWIPE_LEFT;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) return eAction.SWIPE_RIGHT;
+        return eAction.NONE;
     }
 
     /// <summary>The pointer position while it is down: the mouse with the primary button on a desktop, else the first touch.</summary>

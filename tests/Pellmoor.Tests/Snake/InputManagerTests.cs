@@ -215,4 +215,32 @@ public sealed class InputManagerTests
         Assert.All(rig.Drain(), a => Assert.Equal(eAction.NONE, a));
         Assert.False(rig.Im.hadInputLastFrame);
     }
+
+    [Theory]
+    [InlineData(KeyCode.UpArrow, eAction.SWIPE_UP)]
+    [InlineData(KeyCode.S, eAction.SWIPE_DOWN)]
+    [InlineData(KeyCode.LeftArrow, eAction.SWIPE_LEFT)]
+    [InlineData(KeyCode.D, eAction.SWIPE_RIGHT)]
+    public void On_a_desktop_a_key_press_is_one_swipe_that_expires_like_one(KeyCode key, eAction expected)
+    {
+        using var rig = new Rig(desktop: true);
+        rig.Input.Key(key);
+        Assert.Equal(expected, rig.Frame());
+        Assert.Equal(DEFAULT_ACTION_TTL, rig.Im.actionTimeToLive + 1f / 60f, 4);
+        var after = rig.Drain(extra: 20);
+        Assert.Equal(eAction.NONE, after[^1]); // gone after a quarter second, not repeated while nothing is pressed
+    }
+
+    [Fact]
+    public void Keys_do_not_steer_on_a_touch_device_or_while_a_drag_is_held()
+    {
+        using (var touch = new Rig(desktop: false))
+        {
+            touch.Input.Key(KeyCode.UpArrow);
+            Assert.Equal(eAction.NONE, touch.Frame());
+        }
+        using var rig = new Rig(desktop: true);
+        rig.Input.Press(Start).Key(KeyCode.UpArrow).Release();
+        Assert.All(rig.Drain(), a => Assert.NotEqual(eAction.SWIPE_UP, a));
+    }
 }

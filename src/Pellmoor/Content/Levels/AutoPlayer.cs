@@ -37,6 +37,8 @@ public sealed class AutoPlayer : Behaviour
     public int levelsWon;
     public int levelsLost;
     public int swipes;
+    /// <summary>Plans given up because the game went otherwise than the model foresaw.</summary>
+    public int planBreaks;
     /// <summary>Direction of the last swipe queued (0 up, 1 right, 2 down, 3 left); -1 before the first.</summary>
     public int lastDirection = -1;
 
@@ -134,6 +136,7 @@ public sealed class AutoPlayer : Behaviour
             dir = _plan[_planStep++];
         else
         {
+            if (_plan is not null && _planStep < _plan.Length) planBreaks++;
             _plan = null;
             bool handMade = maestro.levelMode == clMaestro.MODE_HARDCODED_LEVELS;
             var result = LevelSolver.Solve(now, handMade ? handMadeBudget : generatedBudget, _recent, bestFirst: !handMade);
@@ -192,7 +195,7 @@ public sealed class AutoPlayer : Behaviour
         var bot = Attach();
         for (int level = 0; level < levels; level++)
         {
-            int before = bot.swipes;
+            int before = bot.swipes, breaksBefore = bot.planBreaks;
             bool started = run.StartLevel(level);
             if (started) run.Step(() => run.Ended, maxFramesPerLevel);
             bool won = started && run.Won;
@@ -203,6 +206,8 @@ public sealed class AutoPlayer : Behaviour
             run.RunToEnd();
             var o = new LevelOutcome(level, run.Maestro?.levelMode == clMaestro.MODE_DYNAMIC_LEVELS, won, frames, bot.swipes - before);
             outcomes.Add(o);
+            int breaks = bot.planBreaks - breaksBefore;
+            if (breaks > 0) note += $" (the game left the model's plan {breaks} times)";
             output?.WriteLine($"level {level,3} {(o.Generated ? "generated" : "hand-made")} {(won ? "won " : "lost")} in {frames} frames, {o.Swipes} swipes{note}");
         }
         return outcomes;
