@@ -20,7 +20,8 @@ public sealed class AutoPlayer : Behaviour
 {
     /// <summary>States the search may expand on a hand-made level (enough to prove every shipped one).</summary>
     public int handMadeBudget = 400_000;
-    /// <summary>States per decision on a generated level.</summary>
+    /// <summary>States per decision on a generated level: the breadth-first look, then the heuristic search.</summary>
+    public int generatedShallowBudget = 3_000;
     public int generatedBudget = 4_000;
     /// <summary>
     /// Swipes after which the bot gives a generated level up (as the retry control would): food on the pieces after
@@ -139,7 +140,9 @@ public sealed class AutoPlayer : Behaviour
             if (_plan is not null && _planStep < _plan.Length) planBreaks++;
             _plan = null;
             bool handMade = maestro.levelMode == clMaestro.MODE_HARDCODED_LEVELS;
-            var result = LevelSolver.Solve(now, handMade ? handMadeBudget : generatedBudget, _recent, bestFirst: !handMade);
+            var result = handMade
+                ? LevelSolver.Solve(now, handMadeBudget, _recent)
+                : SolveGenerated(now);
             if (result.Plan is not null)
             {
                 _plan = result.Plan;
@@ -164,6 +167,16 @@ public sealed class AutoPlayer : Behaviour
         _levelSwipes++;
         _headAtSwipe = clSnakeBall.head;
         _waitFrames = 0;
+    }
+
+    /// <summary>
+    /// A short win is often right there yet off the heuristic's path: a shallow breadth-first look comes first, then
+    /// the heuristic search reaches further (its best first swipe is the fallback).
+    /// </summary>
+    private LevelSolver.Result SolveGenerated(SnakeSim now)
+    {
+        var near = LevelSolver.Solve(now, generatedShallowBudget, _recent);
+        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedBudget, _recent, bestFirst: true);
     }
 
     /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>

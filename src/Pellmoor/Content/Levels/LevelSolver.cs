@@ -36,7 +36,7 @@ public static class LevelSolver
     public static Result Solve(SnakeSim start, int maxExpanded = 200_000, int[]? recent = null, bool bestFirst = false)
     {
         var result = new Result();
-        var seen = new HashSet<string> { start.Key() };
+        var seen = new HashSet<(ulong, ulong)> { start.KeyHash() };
         var queue = new Queue<Entry>();
         var ranked = new PriorityQueue<Entry, double>();
         var root = new Entry { State = start, First = -1 };
@@ -67,7 +67,7 @@ public static class LevelSolver
                 if (s.Outcome == SnakeSim.eOutcome.Lost) continue;
                 survives = true;
                 var score = Score(s, e.Depth + 1, recent);
-                if (!seen.Add(s.Key())) continue;
+                if (!seen.Add(s.KeyHash())) continue;
                 var next = new Entry { State = s, Parent = e, Move = d, Depth = e.Depth + 1, First = first };
                 if (bestFirst) ranked.Enqueue(next, -score); else queue.Enqueue(next);
             }

@@ -471,6 +471,31 @@ public sealed class SnakeSim
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The same parts as <see cref="Key"/>, hashed to 128 bits without building the text: the search's visited set
+    /// holds these (a collision between two of a few million states is out of reach).
+    /// </summary>
+    public (ulong, ulong) KeyHash()
+    {
+        ulong a = 14695981039346656037UL, b = 1099511628211UL ^ 0x9E3779B97F4A7C15UL;
+        void Mix(long v)
+        {
+            a = (a ^ (ulong)v) * 1099511628211UL;
+            b = (b + (ulong)v * 0xC2B2AE3D27D4EB4FUL) ^ (b >> 29);
+            b *= 0x165667B19E3779F9UL;
+        }
+        Mix(HeadNode); Mix(PreviousNode); Mix(LastPathPoint); Mix(-7);
+        for (int i = 0; i < Chain.Count; i++) Mix((int)Chain[i].Colour);
+        Mix(-11);
+        for (int i = 0; i < Idle.Length; i++)
+        {
+            Mix(Idle[i]);
+            var sp = Spawners[i];
+            if (sp.Spawning) { Mix(-3); Mix(sp.Counter); Mix(sp.Index); Mix(sp.Max); }
+        }
+        return (a, b);
+    }
+
     /// <summary>Idle balls now waiting anywhere.</summary>
     public int IdleCount()
     {
