@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Pellmoor.Desktop;
 
-/// <summary>Collects frame costs for <c>--stats</c> and prints frames, median and 95th-percentile cost and fps.</summary>
+/// <summary>
+/// Collects frame costs for <c>--stats</c> and prints frames, median and 95th-percentile cost, the frames that
+/// took longer than a 60 Hz frame (each of those drops one) and fps.
+/// </summary>
 internal sealed class FrameStats
 {
     private readonly List<double> _costs = new(4096);
@@ -20,8 +23,18 @@ internal sealed class FrameStats
         Array.Sort(sorted);
         double median = Percentile(sorted, 0.5) * 1000.0, p95 = Percentile(sorted, 0.95) * 1000.0;
         double fps = wall > 0 ? _costs.Count / wall : 0;
+        int over = sorted.Length - LastAtOrBelow(sorted, cFRAME_BUDGET) - 1;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames {_costs.Count}, frame cost median {median:0.000} ms, p95 {p95:0.000} ms, {fps:0.0} fps over {wall:0.00} s");
+            $"frames {_costs.Count}, frame cost median {median:0.000} ms, p95 {p95:0.000} ms, {over} over 16.7 ms, {fps:0.0} fps over {wall:0.00} s");
+    }
+
+    private const double cFRAME_BUDGET = 1.0 / 60.0;
+
+    private static int LastAtOrBelow(double[] sorted, double limit)
+    {
+        int i = sorted.Length - 1;
+        while (i >= 0 && sorted[i] > limit) i--;
+        return i;
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>

@@ -16,6 +16,7 @@ internal static class GameEntry
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         clPlaySession.Create(o.Level ?? -1);
-        if (o.Autoplay) AutoPlayer.Attach();
+        // In the window the bot thinks beside the game; headless it thinks inside the frame, so runs repeat.
+        if (o.Autoplay) AutoPlayer.Attach().searchInBackground = !o.Headless;
     }
 }

@@ -11,13 +11,15 @@ internal sealed class RenderScene
 {
     private static readonly ConditionalWeakTable<World, RenderScene> Scenes = new();
 
-    public readonly List<Renderer> renderers = new();
+    // Room reserved up front: effects switch on and off all through play, and a list growing then is an
+    // allocation in the middle of a frame. Enough for a level's scenery and balls with every pooled effect playing.
+    private const int cRENDERER_CAPACITY = 2048;
+    private const int cTICK_CAPACITY = 512;
+
+    public readonly List<Renderer> renderers = new(cRENDERER_CAPACITY);
     public readonly List<Camera> cameras = new();
     public readonly List<TextMesh> texts = new();
     public readonly List<VideoPlayer> videos = new();
-    // Room reserved up front: effects switch on and off all through play, and a list growing then is an
-    // allocation in the middle of a frame.
-    private const int cTICK_CAPACITY = 256;
 
     public readonly List<Animator> animators = new(cTICK_CAPACITY);
     public readonly List<ParticleSystem> particleSystems = new(cTICK_CAPACITY);

@@ -41,6 +41,35 @@ public class AutoPlayerTests
         finally { LevelLoader.UnregisterAll(); }
     }
 
+    [Fact]
+    public void Searching_beside_the_game_the_bot_plays_the_same_winning_swipes()
+    {
+        using var log = Log.Capture();
+        try
+        {
+            Assert.Empty(LevelLoader.LoadAll().Errors);
+            var swipes = new List<int>[2];
+            for (int pass = 0; pass < 2; pass++)
+            {
+                using var run = new HeadlessLevelRun(seed: 1);
+                var bot = AutoPlayer.Attach();
+                bot.searchInBackground = pass == 1;
+                swipes[pass] = new List<int>();
+                Assert.True(run.StartLevel(8)); // the longest plan of the hand-made levels
+                int seen = 0;
+                Assert.True(run.Step(() =>
+                {
+                    if (bot.swipes != seen) { seen = bot.swipes; swipes[pass].Add(bot.lastDirection); }
+                    if (bot.isSearching) Thread.Sleep(1); // headless frames outrun the search; a window's do not
+                    return run.Ended;
+                }, 200_000), $"pass {pass}: {swipes[pass].Count} swipes");
+                Assert.True(run.Won);
+            }
+            Assert.Equal(swipes[0], swipes[1]);
+        }
+        finally { LevelLoader.UnregisterAll(); }
+    }
+
     [Theory]
     [InlineData(12)]
     [InlineData(31)]

@@ -30,6 +30,13 @@ public sealed class AutoPlayer : Behaviour
     public int generatedSwipeLimit = 250;
     /// <summary>Also press "Play" when a level stands and play has not begun (when no game flow does it).</summary>
     public bool beginPlayWhenReady;
+    /// <summary>
+    /// Search on a worker thread while the head waits (the window's frames keep their pace); off, the search runs
+    /// inside the frame, so a headless run is the same every time.
+    /// </summary>
+    public bool searchInBackground;
+    /// <summary>A search runs beside the game and the head waits for it.</summary>
+    public bool isSearching => _search is { IsCompleted: false };
 
     public ScriptedInput? input;
     /// <summary>The source this bot replaced, given back by <see cref="Detach"/>.</summary>
@@ -53,6 +60,8 @@ public sealed class AutoPlayer : Behaviour
     private int _waitFrames;
     private clSnakeBall? _headAtSwipe;
     private int _levelSwipes;
+    private Task<LevelSolver.Result>? _search;
+    private SnakeSim? _searchFrom;
 
     /// <summary>Puts a bot into <paramref name="world"/> (default: the current one) and hands the input to it.</summary>
     public static AutoPlayer Attach(World? world = null, bool beginPlayWhenReady = false)
@@ -118,47 +127,77 @@ public sealed class AutoPlayer : Behaviour
         _counted = false;
         _headAtSwipe = null;
         _levelSwipes = 0;
+        _search = null; // a search still running for the last level is left to finish unread
     }
 
     private void Decide(clMaestro maestro)
     {
+        if (_search is { IsCompleted: false }) return;
         _model ??= LevelModel.FromPlatforms(maestro.platformsArray, maestro);
         if (_recent.Length != _model.Nodes.Length) _recent = new int[_model.Nodes.Length];
         var platforms = maestro.platformsArray;
         var now = SnakeSim.Snapshot(_model, platforms);
         if (now is null) return;
+        if (_search is not null)
+        {
+            // Taken only if the head still waits where the search began.
+            var found = _search.Result;
+            _search = null;
+            if (_searchFrom is not null && _searchFrom.Key() == now.Key()) Take(found, now);
+            return;
+        }
         if (maestro.levelMode == clMaestro.MODE_DYNAMIC_LEVELS && _levelSwipes >= generatedSwipeLimit)
         {
             clNotificationCenter.PostNotification(this, clJumper.cNTF_GAME_RETRY);
             return;
         }
-        int dir = -1;
         if (_plan is not null && _expected is not null && _planStep < _plan.Length && now.Key() == _expected.Key())
-            dir = _plan[_planStep++];
-        else
         {
-            if (_plan is not null && _planStep < _plan.Length) planBreaks++;
-            _plan = null;
-            bool handMade = maestro.levelMode == clMaestro.MODE_HARDCODED_LEVELS;
-            var result = handMade
-                ? LevelSolver.Solve(now, handMadeBudget, _recent)
-                : SolveGenerated(now);
-            if (result.Plan is not null)
-            {
-                _plan = result.Plan;
-                _planStep = 1;
-                _expected = now.Clone();
-                dir = _plan[0];
-            }
-            else dir = result.BestFirstMove;
-            if (dir < 0) dir = SurvivingMove(now);
+            Swipe(_plan[_planStep++], now);
+            return;
         }
+        if (_plan is not null && _planStep < _plan.Length) planBreaks++;
+        _plan = null;
+        bool handMade = maestro.levelMode == clMaestro.MODE_HARDCODED_LEVELS;
+        if (!searchInBackground)
+        {
+            Take(Search(now, handMade, _recent), now);
+            return;
+        }
+        // In the window the search runs beside the game, so the frames keep coming while the head waits.
+        var recent = (int[])_recent.Clone();
+        var from = now.Clone();
+        _searchFrom = now;
+        _search = Task.Run(() => Search(from, handMade, recent));
+    }
+
+    private LevelSolver.Result Search(SnakeSim now, bool handMade, int[] recent) =>
+        handMade ? LevelSolver.Solve(now, handMadeBudget, recent) : SolveGenerated(now, recent);
+
+    /// <summary>Follows a search's plan, else its best first swipe, else any swipe that does not lose at once.</summary>
+    private void Take(LevelSolver.Result result, SnakeSim now)
+    {
+        int dir;
+        if (result.Plan is not null)
+        {
+            _plan = result.Plan;
+            _planStep = 1;
+            _expected = now.Clone();
+            dir = _plan[0];
+        }
+        else dir = result.BestFirstMove;
+        if (dir < 0) dir = SurvivingMove(now);
         if (dir < 0)
         {
             // Boxed in: nothing the player could do either, so give the level up as a retry would.
             clNotificationCenter.PostNotification(this, clJumper.cNTF_GAME_RETRY);
             return;
         }
+        Swipe(dir, now);
+    }
+
+    private void Swipe(int dir, SnakeSim now)
+    {
         if (_plan is not null) _expected?.Go(dir);
         if ((uint)now.HeadNode < (uint)_recent.Length) _recent[now.HeadNode]++;
         HeadlessLevelRun.QueueSwipe(input!, dir);
@@ -173,10 +212,10 @@ public sealed class AutoPlayer : Behaviour
     /// A short win is often right there yet off the heuristic's path: a shallow breadth-first look comes first, then
     /// the heuristic search reaches further (its best first swipe is the fallback).
     /// </summary>
-    private LevelSolver.Result SolveGenerated(SnakeSim now)
+    private LevelSolver.Result SolveGenerated(SnakeSim now, int[] recent)
     {
-        var near = LevelSolver.Solve(now, generatedShallowBudget, _recent);
-        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedBudget, _recent, bestFirst: true);
+        var near = LevelSolver.Solve(now, generatedShallowBudget, recent);
+        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedBudget, recent, bestFirst: true);
     }
 
     /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>
