@@ -126,4 +126,27 @@ public class LevelCheckerTests
         LevelChecker.Replay(result);
         Assert.True(result.ReplayWon);
     }
+
+    [Fact]
+    public void A_step_goal_gives_a_plan_to_a_popped_triple_where_no_win_is_in_reach()
+    {
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        // Blue, blue, red: the blue up at A pops the two blues, and no red is left for a win.
+        f.Add("l.json", """
+            { "kind": "hardcoded", "index": 0, "nodes": [
+              {"name": "Z", "at": [0, -2], "ways": {"up": "S"}},
+              {"name": "S", "at": [0, 0], "ways": {"down": "Z", "up": "A"}},
+              {"name": "A", "at": [0, 1], "ways": {"down": "S", "up": "B"}, "idle": "blue"},
+              {"name": "B", "at": [0, 2], "ways": {"down": "A"}, "spawn": {"colours": ["green"], "interval": 99, "max": -1, "mode": "sequential", "first": -1}}],
+              "snake": {"start": "S", "from": "Z", "colours": ["blue", "blue", "red"]} }
+            """);
+        var report = f.Load();
+        Assert.Empty(report.Errors);
+        var start = LevelChecker.InitialState(report.Pieces.Single())!;
+
+        Assert.Null(LevelSolver.Solve(start, 10_000).Plan);
+        var step = LevelSolver.Solve(start, 10_000, null, bestFirst: false, goal: s => s.Pops > 0);
+        Assert.Equal("up", LevelChecker.PlanText(step.Plan!));
+    }
 }

@@ -215,7 +215,12 @@ public sealed class AutoPlayer : Behaviour
     private LevelSolver.Result SolveGenerated(SnakeSim now, int[] recent)
     {
         var near = LevelSolver.Solve(now, generatedShallowBudget, recent);
-        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedBudget, recent, bestFirst: true);
+        if (near.Plan is not null) return near;
+        // No win in reach: the nearest way to a shorter snake (a popped triple or a bitten tail) without losing.
+        int length = now.Chain.Count, pops = now.Pops;
+        var shorter = LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
+            goal: s => s.Pops > pops && s.Chain.Count < length);
+        return shorter.Plan is not null ? shorter : LevelSolver.Solve(now, generatedBudget, recent, bestFirst: true);
     }
 
     /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>
@@ -231,6 +236,16 @@ public sealed class AutoPlayer : Behaviour
             if (s.Outcome != SnakeSim.eOutcome.Lost) return d;
         }
         return any;
+    }
+
+    /// <summary>Idle balls waiting on the level's nodes, by colour (R G B Y P).</summary>
+    private static string IdleLeft(clMaestro? maestro)
+    {
+        var counts = new int[clSnakeBall.cBALL_TYPE_COUNT];
+        foreach (var p in maestro?.platformsArray ?? [])
+            foreach (var n in p?.nodes ?? [])
+                if (n?.idleSnakeBall is { } b && (uint)b.ballType < (uint)counts.Length) counts[(int)b.ballType]++;
+        return string.Join(" ", counts);
     }
 
     /// <summary>One level of a measured autoplay run.</summary>
@@ -254,7 +269,7 @@ public sealed class AutoPlayer : Behaviour
             int frames = run.Frames;
             string note = "";
             if (!won && clSnakeBall.head is { currentNode: { } at } h)
-                note = $" (stopped at {at.gameObject.name} of piece {at.platform?.platformID}, snake of {clSnakeBall.GetChainLength()}, nothing left there: {at.platform?.NoMoreSpawnersOrIdleBalls()}, way back only: {!at.HasOtherNeighbourThan(h.previousNode)})";
+                note = $" (stopped at {at.gameObject.name} of piece {at.platform?.platformID}, snake of {clSnakeBall.GetChainLength()}, nothing left there: {at.platform?.NoMoreSpawnersOrIdleBalls()}, way back only: {!at.HasOtherNeighbourThan(h.previousNode)}, idle balls left {IdleLeft(run.Maestro)})";
             run.RunToEnd();
             var o = new LevelOutcome(level, run.Maestro?.levelMode == clMaestro.MODE_DYNAMIC_LEVELS, won, frames, bot.swipes - before);
             outcomes.Add(o);

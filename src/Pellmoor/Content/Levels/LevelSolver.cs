@@ -33,7 +33,14 @@ public static class LevelSolver
     /// <param name="recent">Optional: how often the live game has visited each node lately (the fallback avoids circling).</param>
     /// <param name="bestFirst">Expand the most promising states first instead of the shallowest: reaches deeper wins
     /// within a small budget, but the plan found is not the shortest.</param>
-    public static Result Solve(SnakeSim start, int maxExpanded = 200_000, int[]? recent = null, bool bestFirst = false)
+    public static Result Solve(SnakeSim start, int maxExpanded = 200_000, int[]? recent = null, bool bestFirst = false) =>
+        Solve(start, maxExpanded, recent, bestFirst, goal: null);
+
+    /// <summary>
+    /// As <see cref="Solve(SnakeSim, int, int[], bool)"/>, but a plan may also end in a state that meets
+    /// <paramref name="goal"/> (a step on the way to a win, such as a popped triple).
+    /// </summary>
+    public static Result Solve(SnakeSim start, int maxExpanded, int[]? recent, bool bestFirst, Func<SnakeSim, bool>? goal)
     {
         var result = new Result();
         var seen = new HashSet<(ulong, ulong)> { start.KeyHash() };
@@ -54,7 +61,7 @@ public static class LevelSolver
                 var s = e.State.Clone();
                 s.Go(d);
                 int first = e.First < 0 ? d : e.First;
-                if (s.Outcome == SnakeSim.eOutcome.Won)
+                if (s.Outcome == SnakeSim.eOutcome.Won || (goal is not null && s.Outcome == SnakeSim.eOutcome.Playing && goal(s)))
                 {
                     var plan = new List<int> { d };
                     for (var p = e; p.Parent is not null; p = p.Parent) plan.Add(p.Move);
