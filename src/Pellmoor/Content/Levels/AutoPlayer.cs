@@ -209,18 +209,16 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// A short win is often right there yet off the heuristic's path: a shallow breadth-first look comes first, then
-    /// the heuristic search reaches further (its best first swipe is the fallback).
+    /// A short win is often right there yet off the heuristic's path: a shallow breadth-first look comes first, and
+    /// without a win in reach it gives the nearest way to a popped triple that shortens the snake; only without
+    /// either does the heuristic search reach further (its best first swipe is the fallback).
     /// </summary>
     private LevelSolver.Result SolveGenerated(SnakeSim now, int[] recent)
     {
-        var near = LevelSolver.Solve(now, generatedShallowBudget, recent);
-        if (near.Plan is not null) return near;
-        // No win in reach: the nearest way to a shorter snake (a popped triple or a bitten tail) without losing.
         int length = now.Chain.Count, pops = now.Pops;
-        var shorter = LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
+        var near = LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
             goal: s => s.Pops > pops && s.Chain.Count < length);
-        return shorter.Plan is not null ? shorter : LevelSolver.Solve(now, generatedBudget, recent, bestFirst: true);
+        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedBudget, recent, bestFirst: true);
     }
 
     /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>

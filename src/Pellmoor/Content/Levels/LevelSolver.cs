@@ -37,11 +37,18 @@ public static class LevelSolver
         Solve(start, maxExpanded, recent, bestFirst, goal: null);
 
     /// <summary>
-    /// As <see cref="Solve(SnakeSim, int, int[], bool)"/>, but a plan may also end in a state that meets
-    /// <paramref name="goal"/> (a step on the way to a win, such as a popped triple).
+    /// As <see cref="Solve(SnakeSim, int, int[], bool)"/>; when no win turns up, the plan is the one to the first state
+    /// met that meets <paramref name="goal"/> (a step on the way to a win, such as a popped triple), so one search
+    /// answers both questions.
     /// </summary>
     public static Result Solve(SnakeSim start, int maxExpanded, int[]? recent, bool bestFirst, Func<SnakeSim, bool>? goal)
     {
+        Result Done(Result r, Result? step)
+        {
+            if (r.Plan is null && step is not null) { r.Plan = step.Plan; r.PlanFrames = step.PlanFrames; r.BestFirstMove = step.BestFirstMove; }
+            return r;
+        }
+        Result? stepPlan = null;
         var result = new Result();
         var seen = new HashSet<(ulong, ulong)> { start.KeyHash() };
         var queue = new Queue<Entry>();
@@ -51,7 +58,7 @@ public static class LevelSolver
         double bestScore = double.NegativeInfinity;
         while ((bestFirst ? ranked.Count : queue.Count) > 0)
         {
-            if (result.Expanded >= maxExpanded) return result;
+            if (result.Expanded >= maxExpanded) return Done(result, stepPlan);
             var e = bestFirst ? ranked.Dequeue() : queue.Dequeue();
             result.Expanded++;
             bool survives = false;
@@ -61,17 +68,16 @@ public static class LevelSolver
                 var s = e.State.Clone();
                 s.Go(d);
                 int first = e.First < 0 ? d : e.First;
-                if (s.Outcome == SnakeSim.eOutcome.Won || (goal is not null && s.Outcome == SnakeSim.eOutcome.Playing && goal(s)))
+                if (s.Outcome == SnakeSim.eOutcome.Won)
                 {
-                    var plan = new List<int> { d };
-                    for (var p = e; p.Parent is not null; p = p.Parent) plan.Add(p.Move);
-                    plan.Reverse();
-                    result.Plan = plan.ToArray();
+                    result.Plan = PlanTo(e, d);
                     result.PlanFrames = s.Frames - start.Frames;
                     result.BestFirstMove = first;
                     return result;
                 }
                 if (s.Outcome == SnakeSim.eOutcome.Lost) continue;
+                if (stepPlan is null && goal is not null && goal(s))
+                    stepPlan = new Result { Plan = PlanTo(e, d), PlanFrames = s.Frames - start.Frames, BestFirstMove = first };
                 survives = true;
                 var score = Score(s, e.Depth + 1, recent);
                 if (!seen.Add(s.KeyHash())) continue;
@@ -90,7 +96,16 @@ public static class LevelSolver
             }
         }
         result.Exhausted = true;
-        return result;
+        return Done(result, stepPlan);
+    }
+
+    /// <summary>The moves from the search's start to <paramref name="e"/>, then <paramref name="last"/>.</summary>
+    private static int[] PlanTo(Entry e, int last)
+    {
+        var plan = new List<int> { last };
+        for (var p = e; p.Parent is not null; p = p.Parent) plan.Add(p.Move);
+        plan.Reverse();
+        return plan.ToArray();
     }
 
     /// <summary>
