@@ -23,19 +23,13 @@ internal sealed class FrameStats
         Array.Sort(sorted);
         double median = Percentile(sorted, 0.5) * 1000.0, p95 = Percentile(sorted, 0.95) * 1000.0;
         double fps = wall > 0 ? _costs.Count / wall : 0;
-        int over = sorted.Length - LastAtOrBelow(sorted, cFRAME_BUDGET) - 1;
+        int over = 0;
+        foreach (var cost in sorted) if (cost > cFRAME_BUDGET) over++;
         return string.Create(CultureInfo.InvariantCulture,
             $"frames {_costs.Count}, frame cost median {median:0.000} ms, p95 {p95:0.000} ms, {over} over 16.7 ms, {fps:0.0} fps over {wall:0.00} s");
     }
 
     private const double cFRAME_BUDGET = 1.0 / 60.0;
-
-    private static int LastAtOrBelow(double[] sorted, double limit)
-    {
-        int i = sorted.Length - 1;
-        while (i >= 0 && sorted[i] > limit) i--;
-        return i;
-    }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>
     internal static double Percentile(double[] sorted, double p)

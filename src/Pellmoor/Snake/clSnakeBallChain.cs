@@ -165,16 +165,15 @@ public sealed partial class clSnakeBall
     /// </remarks>
     public void RebuildSnakeFrameHeadPositionBuffer(clNode theNode)
     {
-        var from = theNode.platform?.snakeFromNode;
-        var here = transform.position;
-        var a = from is not null ? from.transform.position : here;
-        int length = AddInitialTrail(frameHeadPositionBuffer, here, from is not null ? a : null, theNode.spawnConfig.Length,
+        var from = theNode.platform?.snakeFromNode?.transform.position;
+        int length = AddInitialTrail(frameHeadPositionBuffer, transform.position, from, theNode.spawnConfig.Length,
             Speed, SampleTarget, SampleMultiplier);
         currentFrameBufferTargetCount = Math.Max(currentFrameBufferTargetCount, length);
-        if (from is null) return;
-        float dist = Vector3.Distance(a, theNode.transform.position);
+        if (from is not { } a) return;
+        var b = theNode.transform.position;
+        float dist = Vector3.Distance(a, b);
         float inc = dist > 0f ? Speed / dist : Speed * 10f;
-        FillFrameHeadPositionBufferToNextNode(a, theNode.transform.position, 0f, inc);
+        FillFrameHeadPositionBufferToNextNode(a, b, 0f, inc);
         supressHeadPosFrameBufferInsertion = false;
     }
 
