@@ -22,14 +22,9 @@ internal static class AutoplayBench
             var some = outcomes.Where(o => o.Generated == generated).ToList();
             if (some.Count == 0) continue;
             Console.WriteLine($"{(generated ? "generated" : "hand-made")}: {some.Count(o => o.Won)} of {some.Count} won, "
-                + $"median {Median(some.Select(o => o.Frames))} frames and {Median(some.Select(o => o.Swipes))} swipes a level");
+                + $"median {Stats.Median(some.Select(o => (double)o.Frames).ToArray()):0} frames and "
+                + $"{Stats.Median(some.Select(o => (double)o.Swipes).ToArray()):0} swipes a level");
         }
         Console.WriteLine($"{outcomes.Count} levels in {seconds:0.0} s ({outcomes.Count / seconds:0.0} levels/s)");
     });
-
-    private static int Median(IEnumerable<int> xs)
-    {
-        var s = xs.OrderBy(x => x).ToArray();
-        return s.Length == 0 ? 0 : s[s.Length / 2];
-    }
 }

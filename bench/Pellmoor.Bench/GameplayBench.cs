@@ -59,7 +59,7 @@ internal static class GameplayBench
             for (; frame < 40_000 && session.levelsPlayed == 0; frame++)
             {
                 host.Step();
-                lengths.Add(CountSnake());
+                lengths.Add(Pellmoor.Snake.clSnakeBall.GetChainLength());
                 if (bot.swipes != seen) { seen = bot.swipes; swipes.Add((frame, bot.lastDirection)); }
             }
         }
@@ -81,7 +81,7 @@ internal static class GameplayBench
             replay.Step();
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            int length = CountSnake();
+            int length = Pellmoor.Snake.clSnakeBall.GetChainLength();
             if (playing && jumper is { willDie: false })
             {
                 costs.Add(Stats.Microseconds(t0, t1));
@@ -106,8 +106,6 @@ internal static class GameplayBench
         Console.WriteLine($"  with {cSNAKE_LENGTH} balls or more ({longCosts.Count} frames) median {Stats.Median(atLength):0.0} us, p95 {Stats.Percentile(atLength, 0.95):0.0} us");
         Console.WriteLine($"  {playBytes} managed bytes allocated in the play frames ({allocatingFrames} frames allocated)");
     }
-
-    private static int CountSnake() => Pellmoor.Snake.clSnakeBall.GetChainLength();
 
     private static void LevelBuild()
     {
