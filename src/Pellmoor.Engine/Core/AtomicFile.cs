@@ -15,6 +15,13 @@ public static class AtomicFile
     /// <summary>Whether the flush to disk is done (benchmarks turn it off to time the rest).</summary>
     public static bool FlushToDisk { get; set; } = true;
 
+    internal static void Reset()
+    {
+        OpenTemporary = DefaultOpen;
+        LastFlushDuration = TimeSpan.Zero;
+        FlushToDisk = true;
+    }
+
     public static Stream DefaultOpen(string path) =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
 

@@ -43,6 +43,8 @@ public static class EngineTemplates
     /// <summary>Set on the level director of every new engine: play the hand-made levels in a cycle.</summary>
     public static bool CycleHardcodedLevels;
 
+    public static void ResetStatic() => CycleHardcodedLevels = false;
+
     public static void Register() => Resources.Register(cENGINE_PATH, BuildEngine);
 
     private static void BuildEngine(GameObject go)

@@ -227,6 +227,9 @@ internal static class ParticleArt
 {
     private static Material? _shadedBit, _softDot, _ring, _confetti;
 
+    /// <summary>Drops the shared particle materials; they are drawn again on first use.</summary>
+    public static void ResetStatic() => _shadedBit = _softDot = _ring = _confetti = null;
+
     /// <summary>A lit little sphere (highlight up left), tinted by the particle colour: reads as a shard of ball.</summary>
     public static Material ShadedBit => _shadedBit ??= Make("ParticleShadedBit", 32, ShadedBitPixel);
     public static Material SoftDot => _softDot ??= Make("ParticleSoftDot", 32, SoftDotPixel);

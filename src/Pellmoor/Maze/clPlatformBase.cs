@@ -51,6 +51,9 @@ public sealed class clPlatformBase : Behaviour
 
     private static readonly List<clNode> NodeScratch = new();
 
+    /// <summary>Lets go of nodes a build of the previous run may have left behind.</summary>
+    public static void ResetStatic() => NodeScratch.Clear();
+
     public void SetupPlaformsInitialization(clMaestro? maestro_)
     {
         maestro = maestro_;

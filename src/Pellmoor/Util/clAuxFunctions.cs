@@ -194,6 +194,9 @@ public static class clAuxFunctions
     // One block reused for every call (main thread only), so setting a texture allocates nothing.
     private static readonly MaterialPropertyBlock sPropertyBlock = new();
 
+    /// <summary>Empties the shared property block (it is only ever filled for one call).</summary>
+    public static void ResetStatic() => sPropertyBlock.Clear();
+
     /// <summary>Sets the renderer's own "_MainTex" override; the shared material is left as it is.</summary>
     public static void mSetTextureOnSpriteRenderer(Texture2D tex, SpriteRenderer spRenderer)
     {

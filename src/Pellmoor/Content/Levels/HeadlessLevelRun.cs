@@ -24,14 +24,14 @@ public sealed class HeadlessLevelRun : IDisposable
     /// <summary>Frames stepped since the level's engine was built.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>A fresh run (the host resets every class-wide value) with the level pieces loaded before it.</summary>
     public HeadlessLevelRun(int seed = 0)
     {
+        var pieces = LevelLoader.Loaded;
         Host = new HeadlessHost(1f / 60f, seed);
-        ResetState();
         GameTemplates.RegisterAll();
+        LevelLoader.Register(pieces);
     }
-
-    private static void ResetState() => clRunReset.All();
 
     /// <summary>Builds the engine for level number <paramref name="level"/> and runs until play has begun; false if it never did.</summary>
     public bool StartLevel(int level, int maxFrames = 2000)
@@ -115,6 +115,5 @@ public sealed class HeadlessLevelRun : IDisposable
     {
         if (Engine is not null) SceneObject.Destroy(Engine.gameObject);
         Host.Dispose();
-        ResetState();
     }
 }

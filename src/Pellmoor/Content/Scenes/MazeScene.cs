@@ -28,6 +28,8 @@ public static class MazeScene
     /// <summary>Theme shown first (the theme list's index).</summary>
     public static int startTheme;
 
+    public static void ResetStatic() => startTheme = 0;
+
     private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
     private const eBALL_TYPE G = eBALL_TYPE.cBALL_TYPE_GREEN;
     private const eBALL_TYPE B = eBALL_TYPE.cBALL_TYPE_BLUE;
