@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
@@ -35,7 +36,7 @@ public static class EngineTemplates
     public const string cTUTORIAL_PIVOT_NAME = "TutorialPivot";
 
     /// <summary>The arrows' names, indexed by direction (up, right, down, left).</summary>
-    public static readonly string[] cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
+    public static readonly ImmutableArray<string> cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
 
     /// <summary>How far from the node centre each arrow points (world units).</summary>
     public const float cARROW_DISTANCE = 6.6f;
