@@ -23,7 +23,6 @@ internal static class GameplayBench
     private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot, int snakeLength = 0)
     {
         var host = new HeadlessHost(seed: 7);
-        clRunReset.All();
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         if (snakeLength > 0) LengthenStartSnakes(snakeLength);

@@ -267,7 +267,6 @@ public sealed class GameFxTests : IDisposable
             auto.particles = [new clParticleData { particleSystem = made, autoDestruct = entryAutoDestruct }];
         });
         var root = SceneObject.Instantiate(Resources.Load(path)!);
-        Resources.Unregister(path);
         return (root, root.GetComponent<clAutoDestructParticleSystem>()!, made!);
     }
 
@@ -542,7 +541,6 @@ public sealed class GameFxTests : IDisposable
             t.localDirectionToUse = axis;
         });
         var trail = SceneObject.Instantiate(Resources.Load(path)!).GetComponent<clManualTrail>()!;
-        Resources.Unregister(path);
         return trail;
     }
 

@@ -14,8 +14,8 @@ public sealed class ProfileManagerTests : IDisposable
 
     public void Dispose()
     {
-        WallClock.UseSystemClock();
         _host.Dispose();
+        EngineReset.All(); // the clock and the disk hooks back to the real ones
         _dir.Dispose();
     }
 

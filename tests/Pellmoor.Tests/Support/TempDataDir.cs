@@ -22,7 +22,6 @@ public sealed class TempDataDir : IDisposable
     public void Dispose()
     {
         Application.persistentDataPath = _previous;
-        AtomicFile.OpenTemporary = AtomicFile.DefaultOpen;
         try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
