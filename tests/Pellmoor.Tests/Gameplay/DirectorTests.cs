@@ -25,10 +25,10 @@ public class DirectorTests
         return p;
     }
 
-    private static void RegisterGenerated(GameplayScope g)
+    private static void RegisterGenerated(GameplayScope g, bool startsCarrySnake = true)
     {
-        Joint(false, true, snake: true).Register(EngineTemplates.cSTART_PREFIX + "00");
-        Joint(false, true, snake: true).Register(EngineTemplates.cSTART_PREFIX + "01");
+        Joint(false, true, snake: startsCarrySnake).Register(EngineTemplates.cSTART_PREFIX + "00");
+        Joint(false, true, snake: startsCarrySnake).Register(EngineTemplates.cSTART_PREFIX + "01");
         for (int i = 0; i < 4; i++) Joint(true, true).Register(EngineTemplates.cLINK_PREFIX + i.ToString("00"));
         for (int i = 0; i < 3; i++) Joint(true, true).Register(EngineTemplates.cHUB_PREFIX + i.ToString("00"));
         Joint(true, false).Register(EngineTemplates.cEND_PREFIX + "00");
@@ -87,6 +87,18 @@ public class DirectorTests
             Assert.False(pieces[i]!.connectorEntry[0].activeSelf);
             Assert.False(pieces[i - 1]!.connectorExit[0].activeSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]  // links, hubs and the end carry no snake by design
+    [InlineData(false, 1)] // a start piece without one is a fault
+    public void Only_a_piece_meant_to_carry_the_snake_reports_a_missing_start_node(bool startCarriesSnake, int lines)
+    {
+        using var g = new GameplayScope();
+        RegisterGenerated(g, startCarriesSnake);
+        g.StartEngine(6);
+        Assert.Equal(7, g.Maestro.platformsArray.Length);
+        Assert.Equal(lines, g.Log.Lines.Count(l => l == "ERROR: Snake start node is null!"));
     }
 
     [Fact]
