@@ -129,6 +129,23 @@ public class LevelCheckerTests
     }
 
     [Fact]
+    public void A_hand_made_level_that_failed_to_load_moves_no_other_level_in_the_replays()
+    {
+        using var f = new LevelFixtures();
+        f.Add("hardcoded/00.json", LevelFixtures.Good)
+         .Add("hardcoded/01.json", "{ broken")
+         .Add("hardcoded/02.json", LevelFixtures.Good.Replace("\"index\": 0", "\"index\": 2"));
+        var text = new StringWriter();
+
+        Assert.Equal(1, LevelChecker.RunAll(text, f.Folder, replay: true));
+
+        var lines = text.ToString().Split('\n');
+        Assert.Contains(lines, l => l.StartsWith("FAIL Level file hardcoded/01.json: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("ok   hardcoded/02.json (Levels/Hardcoded/02", StringComparison.Ordinal) && l.Contains("won in the game", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("did not win", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_step_goal_gives_a_plan_to_a_popped_triple_where_no_win_is_in_reach()
     {
         using var log = Log.Capture();
