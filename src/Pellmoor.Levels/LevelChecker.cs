@@ -216,16 +216,24 @@ public static class LevelChecker
         var problems = new List<string>();
         void Need(LevelPieceKind k, int n, string what)
         {
-            var idx = pieces.Where(p => p.Kind == k).Select(p => p.Index).OrderBy(i => i).ToArray();
-            if (idx.Length < n) problems.Add($"Levels: {idx.Length} {what} found, at least {n} needed");
-            for (int i = 0; i < idx.Length; i++)
-                if (idx[i] != i) { problems.Add($"Levels: {what} indexes must run 0, 1, 2, ... without a gap (missing {i})"); break; }
+            var ofKind = pieces.Where(p => p.Kind == k).OrderBy(p => p.Index).ToArray();
+            if (ofKind.Length < n) problems.Add($"Levels: {ofKind.Length} {what} found, at least {n} needed");
+            for (int i = 0; i < ofKind.Length; i++)
+            {
+                if (ofKind[i].Index == i) continue;
+                // The files past the gap, by name: those are the ones to renumber (or the missing one to mend).
+                var past = ofKind.Skip(i).Take(4).Select(p => $"{p.File} has index {p.Index}");
+                problems.Add($"Levels: {what} indexes must run 0, 1, 2, ... without a gap (missing {i}): {string.Join(", ", past)}{(ofKind.Length - i > 4 ? ", ..." : "")}");
+                break;
+            }
         }
         Need(LevelPieceKind.Hardcoded, 10, "hand-made levels");
         Need(LevelPieceKind.Start, 2, "start pieces");
         Need(LevelPieceKind.Link, 4, "link pieces");
         Need(LevelPieceKind.Hub, 3, "hub pieces");
         Need(LevelPieceKind.End, 1, "end pieces");
+        foreach (var p in pieces)
+            if (p.Kind == LevelPieceKind.End && p.Index > 0) problems.Add(Where(p, null, "index", "only end piece 0 is ever played"));
         return problems;
     }
 
@@ -253,12 +261,18 @@ public static class LevelChecker
             int need = BallsNeeded(p, true);
             if (need > pool) problems.Add(Where(p, null, "nodes", $"needs up to {need} snake balls, the pool holds {pool}"));
         }
-        int Max(LevelPieceKind k, bool first, Func<LevelPieceData, bool>? only = null) =>
-            pieces.Where(p => p.Kind == k && (only is null || only(p))).Select(p => BallsNeeded(p, first)).DefaultIfEmpty(0).Max();
+        var hungriest = new List<string>();
+        int Max(LevelPieceKind k, bool first, Func<LevelPieceData, bool>? only = null)
+        {
+            var most = pieces.Where(p => p.Kind == k && (only is null || only(p))).MaxBy(p => BallsNeeded(p, first));
+            if (most is null) return 0;
+            if (!hungriest.Contains(most.File)) hungriest.Add(most.File);
+            return BallsNeeded(most, first);
+        }
         // The longest generated level: start, link, hub, link, hub, link 1, end.
         int worst = Max(LevelPieceKind.Start, true) + 2 * Max(LevelPieceKind.Link, false) + Max(LevelPieceKind.Link, false, p => p.Index == 1)
                     + 2 * Max(LevelPieceKind.Hub, false) + Max(LevelPieceKind.End, false, p => p.Index == 0);
-        if (worst > pool) problems.Add($"Levels: a generated level can need {worst} snake balls, the pool holds {pool}");
+        if (worst > pool) problems.Add($"Levels: a generated level can need {worst} snake balls, the pool holds {pool} (the hungriest pieces: {string.Join(", ", hungriest)})");
         return problems;
     }
 

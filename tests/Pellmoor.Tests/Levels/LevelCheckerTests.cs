@@ -76,6 +76,31 @@ public class LevelCheckerTests
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
+    private static List<LevelPieceData> PieceSet(LevelPieceKind kind, params int[] indexes)
+    {
+        var set = new List<LevelPieceData>();
+        void Add(LevelPieceKind k, int i) => set.Add(new LevelPieceData { Kind = k, Index = i, File = $"{k.ToString().ToLowerInvariant()}/{i:00}.json" });
+        for (int i = 0; i < 10; i++) if (kind != LevelPieceKind.Hardcoded) Add(LevelPieceKind.Hardcoded, i);
+        for (int i = 0; i < 2; i++) if (kind != LevelPieceKind.Start) Add(LevelPieceKind.Start, i);
+        for (int i = 0; i < 4; i++) if (kind != LevelPieceKind.Link) Add(LevelPieceKind.Link, i);
+        for (int i = 0; i < 3; i++) if (kind != LevelPieceKind.Hub) Add(LevelPieceKind.Hub, i);
+        if (kind != LevelPieceKind.End) Add(LevelPieceKind.End, 0);
+        foreach (var i in indexes) Add(kind, i);
+        return set;
+    }
+
+    [Theory]
+    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 3 }, null)]
+    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 7 }, "Levels: link pieces indexes must run 0, 1, 2, ... without a gap (missing 3): link/07.json has index 7")]
+    [InlineData(LevelPieceKind.Hardcoded, new[] { 0, 1, 2, 4, 5, 6, 7, 8, 9, 10 }, "(missing 3): hardcoded/04.json has index 4, hardcoded/05.json has index 5")]
+    [InlineData(LevelPieceKind.End, new[] { 0, 1 }, "Level file end/01.json: field \"index\": only end piece 0 is ever played")]
+    public void A_piece_index_out_of_its_run_names_the_file(LevelPieceKind kind, int[] indexes, string? expected)
+    {
+        var problems = LevelChecker.CheckPieceSet(PieceSet(kind, indexes));
+        if (expected is null) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(9, true)]
     [InlineData(8, false)]
@@ -88,6 +113,13 @@ public class LevelCheckerTests
         Assert.Equal(9, LevelChecker.BallsNeeded(p, true));
         var problems = LevelChecker.CheckPool([p], pool);
         Assert.Equal(fits, problems.Count == 0);
+        // As a start piece it is part of every generated level: the line names it.
+        var start = Read(Broken("\"kind\": \"hardcoded\"", "\"kind\": \"start\"").Replace("\"colours\": [\"red\"]}", "\"colours\": [\"red\", \"red\", \"red\"]}")
+            .Replace("\"idle\": \"red\", \"ways\": {\"down\": \"S\"", "\"spawn\": {\"colours\": [\"red\"], \"max\": 4}, \"ways\": {\"down\": \"S\"")
+            .Replace("{\"name\": \"Z\", \"at\": [0, -1], ", "{\"name\": \"Z\", \"at\": [0, -1], \"idle\": \"blue\", "));
+        var generated = LevelChecker.CheckPool([start], pool);
+        Assert.Equal(fits, generated.Count == 0);
+        if (!fits) Assert.Equal($"Levels: a generated level can need 9 snake balls, the pool holds {pool} (the hungriest pieces: t.json)", Assert.Single(generated));
     }
 
     /// <summary>Small hand-made levels and whether they can be won; the search must say so exactly.</summary>
