@@ -32,6 +32,10 @@ public static class LevelChecker
         public int Expanded;
         public bool? ReplayWon;
         public int ReplayFrames;
+        /// <summary>Not searched: the piece failed validation (its faults are reported on their own).</summary>
+        public bool Skipped;
+        public LevelSolver.eStop StoppedBy;
+        public bool Exhausted;
     }
 
     /// <summary>Runs every check over the shipped levels; prints one line per finding and a summary. 0 when all passed.</summary>
@@ -44,17 +48,25 @@ public static class LevelChecker
         {
             var report = LevelLoader.LoadAll(folder);
             foreach (var e in report.Errors) { output.WriteLine("FAIL " + e); failures++; }
+            // A piece with a fault is not searched: its state may be far bigger than any level's (a snake of
+            // thousands of balls), and a plan for a broken piece proves nothing.
+            var faulty = new HashSet<LevelPieceData>();
             foreach (var p in report.Pieces)
-                foreach (var problem in Validate(p)) { output.WriteLine("FAIL " + problem); failures++; }
-            foreach (var problem in CheckPool(report.Pieces)) { output.WriteLine("FAIL " + problem); failures++; }
+                foreach (var problem in Validate(p)) { output.WriteLine("FAIL " + problem); failures++; faulty.Add(p); }
+            foreach (var problem in CheckPool(report.Pieces, faulty: faulty)) { output.WriteLine("FAIL " + problem); failures++; }
             foreach (var problem in CheckPieceSet(report.Pieces)) { output.WriteLine("FAIL " + problem); failures++; }
 
-            foreach (var r in SolveAll(report.Pieces))
+            foreach (var r in SolveAll(report.Pieces, skip: faulty))
             {
                 var name = $"{r.Piece.File} ({r.Piece.ResourcePath}, \"{r.Piece.Title}\")";
+                if (r.Skipped)
+                {
+                    output.WriteLine($"skip {name}: not searched, its faults are listed above");
+                    continue;
+                }
                 if (r.Plan is null)
                 {
-                    output.WriteLine($"FAIL {name}: no winning plan found ({r.Expanded} states searched)");
+                    output.WriteLine($"FAIL {name}: no winning plan found ({r.Expanded} states searched{StopText(r)})");
                     failures++;
                     continue;
                 }
@@ -79,6 +91,14 @@ public static class LevelChecker
         }
         return failures == 0 ? 0 : 1;
     }
+
+    private static string StopText(LevelResult r) => r.StoppedBy switch
+    {
+        LevelSolver.eStop.Memory => $"; the search stopped at its memory bound of {LevelSolver.cDEFAULT_MAX_BYTES >> 20} MB",
+        LevelSolver.eStop.Work => "; the search stopped at its bound on states times snake length",
+        LevelSolver.eStop.States => "; the search stopped at its state budget",
+        _ => r.Exhausted ? ", every state reachable: it cannot be won" : "",
+    };
 
     public static string PlanText(IReadOnlyList<int> plan) => string.Join(" ", plan.Select(d => LevelFileReader.DirectionNames[d]));
 
@@ -252,14 +272,17 @@ public static class LevelChecker
     }
 
     /// <summary>The snake-ball pool must hold the longest snake plus every idle ball, on every level that can be built.</summary>
-    public static List<string> CheckPool(IReadOnlyList<LevelPieceData> pieces, int? poolSize = null)
+    /// <param name="faulty">Optional: receives the hand-made levels the pool cannot hold.</param>
+    public static List<string> CheckPool(IReadOnlyList<LevelPieceData> pieces, int? poolSize = null, ISet<LevelPieceData>? faulty = null)
     {
         int pool = poolSize ?? ElementTemplates.cSNAKE_BALL_POOL;
         var problems = new List<string>();
         foreach (var p in pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded))
         {
             int need = BallsNeeded(p, true);
-            if (need > pool) problems.Add(Where(p, null, "nodes", $"needs up to {need} snake balls, the pool holds {pool}"));
+            if (need <= pool) continue;
+            problems.Add(Where(p, null, "nodes", $"needs up to {need} snake balls, the pool holds {pool}"));
+            faulty?.Add(p);
         }
         var hungriest = new List<string>();
         int Max(LevelPieceKind k, bool first, Func<LevelPieceData, bool>? only = null)
@@ -276,20 +299,23 @@ public static class LevelChecker
         return problems;
     }
 
-    /// <summary>Searches a plan for every hand-made level (each built from its template in a scratch world).</summary>
-    public static List<LevelResult> SolveAll(IReadOnlyList<LevelPieceData> pieces, int budget = 400_000)
+    /// <summary>Searches a plan for every hand-made level (each built from its template in a scratch world), but those in <paramref name="skip"/>.</summary>
+    public static List<LevelResult> SolveAll(IReadOnlyList<LevelPieceData> pieces, int budget = 400_000, IReadOnlySet<LevelPieceData>? skip = null,
+        long maxBytes = LevelSolver.cDEFAULT_MAX_BYTES)
     {
         var results = new List<LevelResult>();
         foreach (var p in pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded).OrderBy(p => p.Index))
         {
-            var r = new LevelResult { Piece = p };
-            var start = InitialState(p);
+            var r = new LevelResult { Piece = p, Skipped = skip is not null && skip.Contains(p) };
+            var start = r.Skipped ? null : InitialState(p);
             if (start is not null)
             {
-                var s = LevelSolver.Solve(start, budget);
+                var s = LevelSolver.Solve(start, budget, null, bestFirst: false, goal: null, maxBytes);
                 r.Plan = s.Plan;
                 r.ModelFrames = s.PlanFrames;
                 r.Expanded = s.Expanded;
+                r.StoppedBy = s.StoppedBy;
+                r.Exhausted = s.Exhausted;
             }
             results.Add(r);
         }

@@ -177,6 +177,60 @@ public class LevelCheckerTests
         Assert.DoesNotContain(lines, l => l.Contains("did not win", StringComparison.Ordinal));
     }
 
+    /// <summary>A grid of 4 × 4 nodes with a spawner of two colours, and a snake of <paramref name="balls"/> red and blue balls coming in from below.</summary>
+    private static string LongSnakeGrid(int balls)
+    {
+        var nodes = new List<string> { "{\"name\": \"Z\", \"at\": [0, -1], \"ways\": {\"up\": \"N00\"}}" };
+        for (int x = 0; x < 4; x++)
+            for (int z = 0; z < 4; z++)
+            {
+                var ways = new List<string>();
+                if (z < 3) ways.Add($"\"up\": \"N{x}{z + 1}\"");
+                if (x < 3) ways.Add($"\"right\": \"N{x + 1}{z}\"");
+                if (z > 0) ways.Add($"\"down\": \"N{x}{z - 1}\"");
+                else if (x == 0) ways.Add("\"down\": \"Z\"");
+                if (x > 0) ways.Add($"\"left\": \"N{x - 1}{z}\"");
+                var spawn = x == 2 && z == 2 ? ", \"spawn\": {\"colours\": [\"blue\", \"green\"], \"interval\": 2, \"max\": 40}" : "";
+                nodes.Add($"{{\"name\": \"N{x}{z}\", \"at\": [{x}, {z}], \"ways\": {{{string.Join(", ", ways)}}}{spawn}}}");
+            }
+        var colours = string.Join(", ", Enumerable.Range(0, balls).Select(i => i % 3 == 2 ? "\"blue\"" : "\"red\""));
+        return $"{{\"kind\": \"hardcoded\", \"index\": 0, \"title\": \"Long snake\", \"nodes\": [{string.Join(", ", nodes)}], " +
+               $"\"snake\": {{\"start\": \"N00\", \"from\": \"Z\", \"colours\": [{colours}]}}}}";
+    }
+
+    [Fact]
+    public void A_snake_of_ten_thousand_balls_is_reported_and_not_searched()
+    {
+        using var f = new LevelFixtures();
+        f.Add("hardcoded/00.json", LongSnakeGrid(10_000));
+        var text = new StringWriter();
+
+        Assert.Equal(1, LevelChecker.RunAll(text, f.Folder, replay: true));
+
+        var lines = text.ToString().Split('\n');
+        Assert.Contains(lines, l => l.Contains("hardcoded/00.json: field \"nodes\": needs up to 10040 snake balls", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("skip hardcoded/00.json (Levels/Hardcoded/00, \"Long snake\"): not searched", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_search_on_a_snake_of_ten_thousand_balls_stops_at_its_memory_bound()
+    {
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        f.Add("l.json", LongSnakeGrid(10_000));
+        var start = LevelChecker.InitialState(Assert.Single(f.Load().Pieces))!;
+        Assert.Equal(10_000, start.Chain.Count);
+        const long bound = 16L << 20;
+
+        var result = LevelSolver.Solve(start, 400_000, null, bestFirst: false, goal: null, maxBytes: bound);
+
+        Assert.Null(result.Plan);
+        Assert.Equal(LevelSolver.eStop.Memory, result.StoppedBy);
+        Assert.InRange(result.Expanded, 1, (int)(LevelSolver.cMAX_BALL_STATES / 10_000) + 1);
+        // Held at most the bound plus the children of the one state expanded past it.
+        Assert.InRange(result.PeakBytes, 1, bound + 4 * start.ApproximateBytes() * 2);
+    }
+
     [Fact]
     public void A_step_goal_gives_a_plan_to_a_popped_triple_where_no_win_is_in_reach()
     {
