@@ -30,6 +30,8 @@ public sealed class HeadlessLevelRun : IDisposable
         Host = new HeadlessHost(1f / 60f, seed);
         ResetState();
         GameTemplates.RegisterAll();
+        // The game always has a theme manager: the level's maze is built and coloured as in play.
+        if (Resources.Load(ThemeTemplates.cTHEME_MANAGER_PATH) is { } theme) SceneObject.Instantiate(theme);
     }
 
     private static void ResetState() => clRunReset.All();
