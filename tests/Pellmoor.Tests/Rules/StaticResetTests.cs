@@ -5,6 +5,7 @@ using Pellmoor.Content.Scenes;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Engine.RaylibBackend;
+using Pellmoor.Levels;
 using Pellmoor.Tests.Support;
 
 namespace Pellmoor.Tests.Rules;
@@ -22,6 +23,7 @@ public sealed class StaticResetTests
         typeof(World).Assembly,          // Pellmoor.Engine
         GameAssembly.Instance,           // Pellmoor
         typeof(WindowHost).Assembly,     // Pellmoor.Engine.Raylib
+        typeof(LevelChecker).Assembly,   // Pellmoor.Levels
     ];
 
     /// <summary>State the reset leaves alone on purpose, each with its reason.</summary>
