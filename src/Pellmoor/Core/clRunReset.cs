@@ -1,4 +1,7 @@
 using Pellmoor.Fx;
+using Pellmoor.Progression;
+using Pellmoor.Services;
+using Pellmoor.Util;
 
 namespace Pellmoor.Core;
 
@@ -17,5 +20,10 @@ public static class clRunReset
         clEngine.ResetGameplayStatics();
         clGameFx.ResetStatic();
         clParticleSpawner.ResetPool();
+        clIdleManager.ResetStatic();
+        clProfitInformer.ResetStatic();
+        clSocial.ResetStatic();
+        clMonoBase.ResetStatic();
+        clTakeStoreScreenshots.ResetStatic();
     }
 }
