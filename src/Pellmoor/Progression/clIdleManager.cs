@@ -231,7 +231,7 @@ public sealed partial class clIdleManager : Behaviour
             Log.Info("OFFLINE EARNINGS DEBUG", this);
             Log.Info("Upgrade cost: " + cost, this);
             Log.Info("Earnings per minute: " + perMinute, this);
-            Log.Info("minutes: " + minutes + "  | Total Earning: " + total.ToString("N", System.Globalization.CultureInfo.CurrentCulture), this);
+            Log.Info("minutes: " + minutes + "  | Total Earning: " + total.ToString("N2", System.Globalization.CultureInfo.CurrentCulture), this);
         }
         return total;
     }
