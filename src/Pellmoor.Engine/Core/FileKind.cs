@@ -17,15 +17,15 @@ public static class FileKinds
     private const uint cSTATX_TYPE = 0x1;
     private const int cSTATX_MODE_OFFSET = 28;
     private const int cS_IFMT = 0xF000, cS_IFREG = 0x8000, cS_IFDIR = 0x4000, cS_IFCHR = 0x2000, cS_IFBLK = 0x6000;
-    private const int cENOENT = 2, cENOTDIR = 20, cENOSYS = 38;
+    private const int cENOENT = 2, cENOTDIR = 20;
 
-    // Cleared when the C library or the kernel lacks statx; then the managed answer is all there is.
-    private static volatile bool _statxWorks = OperatingSystem.IsLinux();
+    // Asked once: without statx in the C library or the kernel, the managed answer is all there is.
+    private static readonly bool StatxWorks = OperatingSystem.IsLinux() && Statx("/") == FileKind.Directory;
 
     /// <summary>The kind at <paramref name="path"/>; a dangling link counts as missing.</summary>
     public static FileKind Of(string path)
     {
-        if (_statxWorks && Statx(path) is FileKind k) return k;
+        if (StatxWorks && Statx(path) is FileKind k) return k;
         if (Directory.Exists(path)) return FileKind.Directory;
         if (File.Exists(path)) return FileKind.Regular;
         return FileKind.Missing;
@@ -57,14 +57,12 @@ public static class FileKinds
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
-            _statxWorks = false;
             return null;
         }
         if (rc != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             if (errno is cENOENT or cENOTDIR) return FileKind.Missing;
-            if (errno == cENOSYS) _statxWorks = false;
             return null; // permission on a parent folder and the like: let the managed calls answer
         }
         int type = BitConverter.ToUInt16(buf, cSTATX_MODE_OFFSET) & cS_IFMT;
