@@ -166,7 +166,7 @@ internal static class Program
     private static int CheckLevels()
     {
         Pellmoor.Content.GameTemplates.RegisterAll();
-        return Pellmoor.Content.Levels.LevelChecker.RunAll(Console.Out);
+        return Pellmoor.Levels.LevelChecker.RunAll(Console.Out);
     }
 
     private static int Fail(string message)

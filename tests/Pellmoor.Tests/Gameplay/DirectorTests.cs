@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pellmoor.Content;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
@@ -16,12 +15,12 @@ public class DirectorTests
     private static TestPiece Small() => new TestPiece()
         .Node("A", 0, 0).Node("B", 0, 1).Link("A", eNodeDirection.cDIR_UP, "B").Snake("A", null, R);
 
-    /// <summary>A generated-level piece with one entry at its bottom and one exit at its top (local positions).</summary>
+    /// <summary>A generated-level piece with one entry at its bottom and one exit at its top.</summary>
     private static TestPiece Joint(bool entry, bool exit, bool snake = false)
     {
         var p = new TestPiece().Node("A", 0, 0).Node("B", 0, 1).Link("A", eNodeDirection.cDIR_UP, "B");
-        if (entry) p.Entry(new Vector3(0f, 0.2f, -4f));
-        if (exit) p.Exit(new Vector3(2f, 0.2f, 14f));
+        if (entry) p.Entry("A");
+        if (exit) p.Exit("B");
         if (snake) p.Snake("A", null, R);
         return p;
     }
@@ -83,7 +82,8 @@ public class DirectorTests
             var entry = pieces[i]!.connectorEntry[0].transform.position;
             Assert.Equal(exit.X, entry.X, 3);
             Assert.Equal(exit.Z, entry.Z, 3);
-            Assert.Equal(0.9f - 0.2f, pieces[i]!.transform.position.Y, 3); // 0.9 less the entry connector's local height
+            // 0.9 less the entry connector's local height
+            Assert.Equal(0.9f - Pellmoor.Content.Levels.LevelTemplateBuilder.cENTRY_CONNECTOR_HEIGHT, pieces[i]!.transform.position.Y, 3);
             Assert.False(pieces[i]!.connectorEntry[0].activeSelf);
             Assert.False(pieces[i - 1]!.connectorExit[0].activeSelf);
         }

@@ -1,4 +1,4 @@
-using Pellmoor.Content.Levels;
+using Pellmoor.Levels;
 using Xunit.Abstractions;
 
 namespace Pellmoor.Tests.Levels;

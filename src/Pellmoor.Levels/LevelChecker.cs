@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Pellmoor.Content.Levels;
+using Pellmoor.Content;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
 
-namespace Pellmoor.Content.Levels;
+namespace Pellmoor.Levels;
 
 /// <summary>
 /// The level checker (<c>--check-levels</c>): loads every level file, validates each piece (ways, bend points,

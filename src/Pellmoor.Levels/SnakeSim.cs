@@ -3,7 +3,7 @@ using System.Text;
 using Pellmoor.Maze;
 using Pellmoor.Snake;
 
-namespace Pellmoor.Content.Levels;
+namespace Pellmoor.Levels;
 
 /// <summary>
 /// A copy of the snake's rules that runs without the engine: one state of a level (the snake, its trail, the idle

@@ -1,4 +1,4 @@
-namespace Pellmoor.Content.Levels;
+namespace Pellmoor.Levels;
 
 /// <summary>
 /// Breadth-first search over level states for a plan of swipes that wins: the shortest one in swipes, found

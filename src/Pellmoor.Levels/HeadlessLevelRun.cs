@@ -1,11 +1,12 @@
 using System.Numerics;
+using Pellmoor.Content;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
 using Pellmoor.Maze;
 using Pellmoor.Snake;
 
-namespace Pellmoor.Content.Levels;
+namespace Pellmoor.Levels;
 
 /// <summary>
 /// The real game, headless, for one level at a time: a fresh world and class-wide state, the engine template
