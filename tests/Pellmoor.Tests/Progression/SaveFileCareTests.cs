@@ -68,7 +68,7 @@ public sealed class SaveFileCareTests : IDisposable
             default:
                 Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "root reads any file; the executable test covers this as another user");
                 File.WriteAllBytes(path, [7, 7]);
-                File.SetUnixFileMode(path, UnixFileMode.None);
+                SpecialFiles.SetMode(path, UnixFileMode.None);
                 break;
         }
         using var log = Log.Capture();
@@ -84,7 +84,7 @@ public sealed class SaveFileCareTests : IDisposable
         Assert.EndsWith("it is kept as it is and not saved over in this run", line);
         if (kind == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(path, "inside")));
         if (kind == "fifo") Assert.True(SpecialFiles.IsFifo(path));
-        if (kind == "no read permission") Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(path));
+        if (kind == "no read permission") Assert.Equal(UnixFileMode.None, SpecialFiles.ModeOf(path));
         Assert.False(File.Exists(path + ".tmp"));
     }
 

@@ -23,6 +23,14 @@ public static class SpecialFiles
         return p.ExitCode == 0;
     }
 
+    /// <summary>Unix file modes; nothing on Windows, where the tests that need them skip first.</summary>
+    public static void SetMode(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+
+    public static UnixFileMode? ModeOf(string path) => OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(path);
+
     /// <summary>Runs <paramref name="action"/> on a worker and fails (instead of hanging the run) when it blocks.</summary>
     public static T WithinSeconds<T>(int seconds, Func<T> action)
     {

@@ -22,14 +22,14 @@ public sealed class DataFolderRunTests : IDisposable
     {
         _root = Path.Combine(Path.GetTempPath(), "pellmoor-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_root);
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(_root, (UnixFileMode)0b111_101_101); // other users may enter
+        SpecialFiles.SetMode(_root, (UnixFileMode)0b111_101_101); // other users may enter
     }
 
     public void Dispose()
     {
         if (!OperatingSystem.IsWindows())
             foreach (var d in Directory.GetDirectories(_root, "*", SearchOption.AllDirectories).Append(_root))
-                File.SetUnixFileMode(d, (UnixFileMode)0b111_111_101);
+                SpecialFiles.SetMode(d, (UnixFileMode)0b111_111_101);
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
@@ -94,7 +94,7 @@ public sealed class DataFolderRunTests : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "read-only folders are set up with Unix modes here");
         string dir = PlayedFolder("read-only");
         File.WriteAllBytes(Path.Combine(dir, "profiles.dat.tmp"), [1, 2]); // even a leftover stays
-        File.SetUnixFileMode(dir, (UnixFileMode)0b101_101_101);
+        SpecialFiles.SetMode(dir, (UnixFileMode)0b101_101_101);
         var before = Snapshot(dir);
 
         var run = Run([.. cPLAY_ONE_LEVEL, "--data-dir", dir], asOtherUser: true);
@@ -112,8 +112,8 @@ public sealed class DataFolderRunTests : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "file modes are Unix here");
         string dir = PlayedFolder("unreadable");
         string profile = Path.Combine(dir, "profiles.dat");
-        File.SetUnixFileMode(dir, (UnixFileMode)0b111_111_111); // the other user may write the folder, not read the profile
-        File.SetUnixFileMode(profile, UnixFileMode.None);
+        SpecialFiles.SetMode(dir, (UnixFileMode)0b111_111_111); // the other user may write the folder, not read the profile
+        SpecialFiles.SetMode(profile, UnixFileMode.None);
         var before = File.ReadAllBytes(profile);
 
         // From the defaults, as in the first run, the same frames end the first level: the game wants to save.
@@ -124,7 +124,7 @@ public sealed class DataFolderRunTests : IDisposable
         Assert.StartsWith("clProfiles::mLoadData -> Exception: ", line);
         Assert.Contains(profile, line);
         Assert.Equal(before, File.ReadAllBytes(profile));
-        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(profile));
+        Assert.Equal(UnixFileMode.None, SpecialFiles.ModeOf(profile));
     }
 
     [SkippableFact]
