@@ -53,7 +53,9 @@ public sealed class DataFolderRunTests : IDisposable
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         if (asOtherUser && IsRoot)
         {
-            psi.FileName = "setpriv";
+            Skip.IfNot(File.Exists("/usr/bin/setpriv"), "running as root without setpriv to become another user");
+            Skip.IfNot(OthersCanRead(dll) && OthersCanRead(Pellmoor.Engine.Application.contentPath), "the build is in a folder other users may not enter");
+            psi.FileName = "/usr/bin/setpriv";
             foreach (var a in new[] { $"--reuid={cNOBODY}", $"--regid={cNOBODY}", "--clear-groups", host }) psi.ArgumentList.Add(a);
             psi.Environment["HOME"] = Path.GetTempPath();
         }
@@ -73,6 +75,16 @@ public sealed class DataFolderRunTests : IDisposable
         }
         p.WaitForExit();
         return new DesktopProcess.Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Whether a user other than the owner reaches <paramref name="path"/> (every folder above it enterable).</summary>
+    private static bool OthersCanRead(string path)
+    {
+        var mode = SpecialFiles.ModeOf(path);
+        if (mode is null || (mode & UnixFileMode.OtherRead) == 0) return false;
+        for (var dir = Path.GetDirectoryName(Path.GetFullPath(path)); dir is not null; dir = Path.GetDirectoryName(dir))
+            if ((SpecialFiles.ModeOf(dir)! & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
     }
 
     private static string[] Snapshot(string dir) =>
