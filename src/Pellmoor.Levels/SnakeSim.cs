@@ -496,6 +496,11 @@ public sealed class SnakeSim
         return (a, b);
     }
 
+    /// <summary>About how many bytes this state takes: its balls, its trail and its per-node arrays.</summary>
+    public long ApproximateBytes() =>
+        160L + (long)Chain.Capacity * System.Runtime.CompilerServices.Unsafe.SizeOf<Ball>() + (long)Trail.Capacity * 12
+        + (long)Idle.Length * sizeof(int) + (long)Spawners.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<Spawner>();
+
     /// <summary>Idle balls now waiting anywhere.</summary>
     public int IdleCount()
     {

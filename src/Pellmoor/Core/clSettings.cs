@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pellmoor.Engine;
+using Pellmoor.Util;
 
 namespace Pellmoor.Core;
 
@@ -110,15 +111,14 @@ public sealed record clSettings
                 return false;
             }
 
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            if (JsonChecks.FirstDuplicateKey(root) is string twice)
+            {
+                error = Fault(source, "\"" + twice + "\" appears more than once");
+                return false;
+            }
             var result = Defaults;
             foreach (var property in root.EnumerateObject())
             {
-                if (!seen.Add(property.Name))
-                {
-                    error = Fault(source, "\"" + property.Name + "\" appears more than once");
-                    return false;
-                }
                 var key = Find(property.Name);
                 if (key is null)
                 {
@@ -139,7 +139,7 @@ public sealed record clSettings
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? " at line " + (line + 1) : "";
-            error = Fault(source, "not valid JSON" + where + ": " + FirstSentence(e.Message));
+            error = Fault(source, "not valid JSON" + where + ": " + JsonChecks.Problem(e));
             return false;
         }
     }
@@ -201,12 +201,6 @@ public sealed record clSettings
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).Trim();
-    }
 
     private static string Fault(string source, string what) => "ERROR: settings file '" + source + "': " + what;
 }
