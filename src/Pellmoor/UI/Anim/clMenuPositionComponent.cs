@@ -107,6 +107,7 @@ public sealed class clMenuPositionComponent : Behaviour
             springComponent.SetP0(target);
             springComponent.SetP1(target);
         }
+        springDelay = 0f; // a snap is at once, whatever spring was still waiting
         processingSpring = true;
         transform.localPosition = new Vector3(target.X, target.Y, showingPosition.Z);
     }
