@@ -12,6 +12,7 @@ public static class GameTemplates
     {
         clGameLayers.Define();
         ManagerTemplates.Register();
+        ServiceTemplates.Register();
         ParticleTemplates.Register();
         ElementTemplates.Register();
         EngineTemplates.Register();

@@ -19,5 +19,9 @@ public static partial class clGameRefs
         pSoundManager = null;
         pEngine = null;
         pMainCamera = null;
+        pMenuCamera = null;
+        pMenuManager = null;
+        pAdManager = null;
+        pPopupRequests = null;
     }
 }

@@ -80,6 +80,8 @@ public sealed class clPlaySession : Behaviour
             SceneObject.Instantiate(themeTemplate);
         if (clGameFx.instance is null && Resources.Load(ManagerTemplates.cGAME_FX_PATH) is { } fxTemplate)
             SceneObject.Instantiate(fxTemplate);
+        if (SceneObject.FindObjectOfType<Util.clFPS>() is null && Resources.Load(ServiceTemplates.cFRAME_TIME_LABEL_PATH) is { } labelTemplate)
+            SceneObject.Instantiate(labelTemplate); // the frame-time label, shown with F3
     }
 
     private void CreateEngine()

@@ -6,17 +6,20 @@ using Pellmoor.Elements;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
 using Pellmoor.Maze;
+using Pellmoor.Progression;
 using Pellmoor.Services;
 using Pellmoor.Snake;
+using Pellmoor.UI;
 using Pellmoor.Util;
 
 namespace Pellmoor.Core;
 
 /// <summary>
 /// The game's part of the one reset point: puts every class-wide value of the game back to a fresh start
-/// (registry, run data, message bus, engine links and statics, settings, effect cool-downs, shared scratch).
-/// It runs inside <see cref="EngineReset.All"/>, which hosts call when a run starts; call that, not this, for
-/// a clean slate. A new static of the game gets its line here (or is made readonly).
+/// (registry, run data, message bus, engine links and statics, settings, effect cool-downs, shared scratch, the
+/// interface's single instances and flags). It runs inside <see cref="EngineReset.All"/>, which hosts call when
+/// a run starts; call that, not this, for a clean slate. A new static of the game gets its line here (or is made
+/// readonly).
 /// </summary>
 public static class clRunReset
 {
@@ -48,5 +51,16 @@ public static class clRunReset
         ParticleArt.ResetStatic();
         MazeScene.ResetStatic();
         FrameTimeLabel.ResetStatic();
+        clIdleManager.ResetStatic();
+        clProfitInformer.ResetStatic();
+        clSocial.ResetStatic();
+        clMonoBase.ResetStatic();
+        clTakeStoreScreenshots.ResetStatic();
+        clMenuManager.ResetStatic();
+        clMenuCamera.ResetStatic();
+        clScreenFader.ResetStatic();
+        clPopupOfflineEarnings.ResetStatic();
+        clSwipeControl.ResetStatic();
+        clUiIcons.ResetStatic();
     }
 }

@@ -23,10 +23,14 @@ public sealed record clSettings
     public string pAndroidPackageName { get; init; } = "com.pellmoor.game";
     /// <summary>The advertising provider's privacy-policy page.</summary>
     public string pPrivacyPolicyPage { get; init; } = "https://pellmoor.example/privacy";
-    /// <summary>Application key of the ad-mediation SDK (empty: none configured).</summary>
+    // The ad key and the leaderboard ids name the maker's own accounts: nothing is built in, so a settings
+    // file without them leaves advertising and the leaderboard off (each says so in one line).
+    /// <summary>Application key of the ad-mediation SDK (empty: none configured, advertising stays off).</summary>
     public string pAdAppKey { get; init; } = "";
-    public string pAndroidLeaderboardId { get; init; } = "pellmoor_leaderboard";
-    public string pIosLeaderboardId { get; init; } = "Vorpine_Leaderboard_ID";
+    /// <summary>The game's leaderboard on the Android game service (empty: scores are not posted).</summary>
+    public string pAndroidLeaderboardId { get; init; } = "";
+    /// <summary>The game's leaderboard on the iOS game service (empty: none).</summary>
+    public string pIosLeaderboardId { get; init; } = "";
     /// <summary>Scheme, host and optional port of the news server, without a path.</summary>
     public string pNewsServer { get; init; } = "http://pellmoor.example";
     /// <summary>Page fetched by the blocking internet test.</summary>
@@ -37,7 +41,7 @@ public sealed record clSettings
     /// <summary>The Android store link: "market://details?id=" followed by the package name.</summary>
     public string pRateAppUrlAndroid => "market://details?id=" + pAndroidPackageName;
 
-    /// <summary>The built-in values (the same as the shipped file).</summary>
+    /// <summary>The built-in values: the shipped file's, less the ad key and the leaderboard ids.</summary>
     public static clSettings Defaults { get; } = new();
 
     /// <summary>The settings in force; the built-in values until a file is loaded.</summary>

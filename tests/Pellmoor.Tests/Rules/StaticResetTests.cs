@@ -31,6 +31,7 @@ public sealed class StaticResetTests
     {
         ["Pellmoor.Engine.Application.persistentDataPath"] = "where saves go: the executable chooses it once per process, before any run",
         ["Pellmoor.Engine.Application.contentPath"] = "where content is read from: chosen once per process, before any run",
+        ["Pellmoor.Engine.Application.savingEnabled"] = "whether the data folder takes saves: decided with the folder, before any run",
         ["Pellmoor.Engine.Log.Sinks"] = "where log lines go: the executable's console and file, and test captures that remove themselves",
         ["Pellmoor.Engine.EngineReset.Parts"] = "the reset's own parts, added once per assembly as it loads",
         ["Pellmoor.Engine.BehaviourTraits.Cache"] = "which callbacks a type defines: a pure function of the type",
