@@ -114,7 +114,12 @@ internal static class Program
             Rng.InitState(seed);
             BuildScene(o);
             if (o.Screenshot is not null) host.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
-            stats?.Start();
+            if (stats is not null)
+            {
+                var renderer = host.Renderer;
+                stats.drawFigures = () => DrawFigures(renderer.Counts);
+                stats.Start();
+            }
             host.Run(o.Frames, stats is null ? null : stats.Add);
             if (o.Screenshot is not null)
             {
@@ -125,6 +130,11 @@ internal static class Program
         }
         return 0;
     }
+
+    /// <summary>The renderer's per-frame figures (the frame-cost benchmark reads this line).</summary>
+    private static string DrawFigures(DrawCounts c) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"draws per frame: {c.PerFrame(c.meshInstances):0.0} mesh instances in {c.PerFrame(c.meshDraws):0.0} instanced draws, "
+        + $"{c.PerFrame(c.otherItems):0.0} other items, {c.PerFrame(c.backgrounds):0.0} backgrounds");
 
     private static void BuildScene(LaunchOptions o)
     {

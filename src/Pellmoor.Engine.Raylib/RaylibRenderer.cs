@@ -32,6 +32,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
 
+    /// <summary>What was drawn since the renderer started (see <see cref="DrawCounts"/>).</summary>
+    public DrawCounts Counts => _counts;
+    private DrawCounts _counts;
+
     /// <summary>The last screenshot's outcome: <c>null</c> before one was due, else "" on success or the reason it failed.</summary>
     public string? ScreenshotResult { get; private set; }
 
@@ -105,6 +109,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         _meshes.EndFrame();
         _textures.EndFrame();
+        _counts.frames++;
     }
 
     // ---- one camera -----------------------------------------------------------------------------
@@ -126,6 +131,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             var bgs = list.backgrounds.Span;
+            _counts.backgrounds += bgs.Length;
             for (int i = 0; i < bgs.Length; i++) ImmediatePainter.Background(in bgs[i]);
             Rlgl.DrawRenderBatchActive();
         }
@@ -151,6 +157,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var cmd = ordered[i];
             bool mesh = cmd.kind == DrawKind.Mesh;
+            if (!mesh) _counts.otherItems++;
             if (mesh != culling)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -221,6 +228,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < draws.Length; i++) _instances[i] = Matrix4x4.Transpose(draws[i].world);
         _shader.SetMaterial(in first.values, _textures.Id(first.values.mainTexture));
         Raylib.DrawMeshInstanced(gpu, _shader.Material, _instances, draws.Length);
+        _counts.meshInstances += draws.Length;
+        _counts.meshDraws++;
     }
 
     // ---- helpers ------------------------------------------------------------------------------
