@@ -73,13 +73,13 @@ public sealed class RenderCollector
         PrepareCamera(in list.camera);
         int mask = list.camera.cullingMask;
 
-        var renderers = scene.renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        CollectRenderers(scene.renderers, mask, list);
+        var groups = scene.groups;
+        for (int g = 0; g < groups.Count; g++)
         {
-            var r = renderers[i];
-            if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
-            try { r.Collect(this, list); }
-            catch (Exception e) { Log.Exception(e, r, "Render"); }
+            var group = groups[g];
+            if (group.TryGetBounds(out var b) && !MayBeVisible(in b)) continue;
+            CollectRenderers(group.members, mask, list);
         }
         var texts = scene.texts;
         for (int i = 0; i < texts.Count; i++)
@@ -100,6 +100,17 @@ public sealed class RenderCollector
         FinishOpaque(list);
         FinishOrdered(list);
         _list = null!;
+    }
+
+    private void CollectRenderers(List<Renderer> renderers, int mask, DrawList list)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
+            try { r.Collect(this, list); }
+            catch (Exception e) { Log.Exception(e, r, "Render"); }
+        }
     }
 
     private void PrepareCamera(in CameraView v)
