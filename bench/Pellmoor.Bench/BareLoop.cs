@@ -7,9 +7,10 @@ using Raylib_cs;
 namespace Pellmoor.Bench;
 
 /// <summary>
-/// The floor the game's window is held against: a plain raylib loop that draws the meshes of one frame of the
-/// same scene (same meshes, transforms, cameras and instance counts) with one instanced draw per batch, a
-/// one-light shader, a colour clear and nothing else, paced like the window host. Runs in its own process
+/// The floor the game's window is held against: a plain raylib loop that draws one frame of the same scene:
+/// the same meshes, transforms, cameras and instance counts, with one instanced draw per batch and a one-light
+/// shader, then every flat item as a plain raylib quad of its colour (blended, depth tested, as raylib draws
+/// rectangles), after a colour clear, paced like the window host. Runs in its own process
 /// (raylib is one window per process) and prints its CPU per frame the way <c>--stats</c> does.
 /// </summary>
 internal static class BareLoop
@@ -81,10 +82,16 @@ internal static class BareLoop
                 Rlgl.DrawRenderBatchActive();
                 var r = view.PixelRect;
                 Rlgl.Viewport((int)r.x, (int)r.y, (int)r.width, (int)r.height);
-                if (view.ClearsColour)
+                if (view.ClearFlags is Pellmoor.Engine.CameraClearFlags.SolidColor or Pellmoor.Engine.CameraClearFlags.Skybox)
                 {
                     Rlgl.ClearColor(Byte(view.Clear.r), Byte(view.Clear.g), Byte(view.Clear.b), 255);
                     Rlgl.ClearScreenBuffers();
+                }
+                else if (view.ClearFlags == Pellmoor.Engine.CameraClearFlags.Depth)
+                {
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
                 }
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.ViewMatrix));
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
@@ -101,6 +108,24 @@ internal static class BareLoop
                 }
                 Rlgl.EnableDepthMask();
                 Rlgl.SetCullFace(1);
+                // The flat items: raylib's own batch and shader, depth tested, not written.
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                foreach (var q in view.Quads)
+                {
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(Byte(q.Color.r), Byte(q.Color.g), Byte(q.Color.b), Byte(q.Color.a));
+                    Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+                    Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+                    Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
+                    Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+                    Rlgl.End();
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+                Rlgl.EnableBackfaceCulling();
             }
             Raylib.EndDrawing();
             meshes.EndFrame();
@@ -115,7 +140,7 @@ internal static class BareLoop
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bare loop: process CPU {cpu:0.000} ms per frame over frames {WarmupFrames + 1}..{frames}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"draws per frame: {bare.Instances:0.0} mesh instances in {bare.Draws:0.0} instanced draws"));
+            $"draws per frame: {bare.Instances:0.0} mesh instances in {bare.Draws:0.0} instanced draws, {bare.Quads} quads for the other items"));
         meshes.Dispose();
         Raylib.CloseWindow();
         return 0;

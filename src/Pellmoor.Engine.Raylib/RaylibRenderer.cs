@@ -20,6 +20,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuTextures _textures = new();
     private readonly ShaderVariants<MeshShader> _shaders;
     private Raylib_cs.Material _fallbackMaterial;
+    private readonly SkyShader _sky = new();
     private int _cameraStamp;
     private readonly ImmediatePainter _quads;
     private readonly TextPainter _text;
@@ -168,8 +169,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
         var opaque = list.opaque.Span;
         var batches = list.batches.Span;
+        // Opaque colours need no blending, which would read every covered pixel back; a texture may still
+        // carry transparent texels, so textured batches keep it.
+        bool blending = true;
         for (int b = 0; b < batches.Length; b++)
-            DrawMeshes(opaque.Slice(batches[b].first, batches[b].count), in cam);
+        {
+            var run = opaque.Slice(batches[b].first, batches[b].count);
+            bool blend = run[0].values.mainTexture is not null;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            DrawMeshes(run, in cam);
+        }
+        if (!blending) Rlgl.EnableColorBlend();
 
         if (skyLast)
         {
@@ -267,8 +281,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         _counts.backgrounds += bgs.Length;
-        for (int i = 0; i < bgs.Length; i++) ImmediatePainter.Background(in bgs[i], farPlane ? 1f : 0f);
-        Rlgl.DrawRenderBatchActive();
+        _sky.Begin();
+        for (int i = 0; i < bgs.Length; i++)
+        {
+            // An opaque gradient needs no blending: no read of the pixels under it.
+            bool opaque = bgs[i].topColor.a >= 1f && bgs[i].bottomColor.a >= 1f;
+            if (opaque) Rlgl.DisableColorBlend();
+            ImmediatePainter.Background(in bgs[i], farPlane ? 1f : 0f);
+            Rlgl.DrawRenderBatchActive();
+            if (opaque) Rlgl.EnableColorBlend();
+        }
+        _sky.End();
         Rlgl.EnableDepthMask();
     }
 
@@ -385,6 +408,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         _quads.Dispose();
         _shaders.Dispose();
+        _sky.Dispose();
         Raylib.UnloadMaterial(_fallbackMaterial);
     }
 }
