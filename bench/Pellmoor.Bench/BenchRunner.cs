@@ -38,7 +38,8 @@ internal static class BenchRunner
             Console.WriteLine($"== {b.name}: {b.what}");
             b.run();
         }
-        return 0;
+        Console.WriteLine($"goals: {Goal.Met} met, {Goal.Missed} not met");
+        return Goal.Missed == 0 ? 0 : 1;
     }
 }
 

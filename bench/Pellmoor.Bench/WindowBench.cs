@@ -69,7 +69,7 @@ internal static partial class WindowBench
                     double g = Stats.Median(game.ToArray()), b = Stats.Median(bare.ToArray()), ratio = g / b;
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"{name}, MSAA {msaa}: game {g:0.00} ms, bare {b:0.00} ms CPU per frame (medians; game {Join(game)}, bare {Join(bare)}); "
-                        + $"ratio {ratio:0.00} (goal <= {RatioGoal:0.0#}: {(ratio <= RatioGoal ? "met" : "NOT met")})"));
+                        + $"ratio {ratio:0.00}{Goal.AtMost(ratio, RatioGoal, "")}"));
                     Console.WriteLine($"  game {gameDraws}; bare {bareDraws}");
                 }
         }

@@ -163,11 +163,11 @@ internal sealed class MeshShader : IDisposable
         return h;
     }
 
-    public unsafe MeshShader(MeshFeatures features, string? vertexOverride = null)
+    public unsafe MeshShader(MeshFeatures features)
     {
         Features = features;
         string header = Header(features);
-        Shader = Raylib.LoadShaderFromMemory(header + (vertexOverride ?? Vertex), header + Fragment);
+        Shader = Raylib.LoadShaderFromMemory(header + Vertex, header + Fragment);
         Material = Raylib.LoadMaterialDefault();
         if (!IsValid) return;
         // raylib hands instance matrices to the attribute in the model-matrix slot.

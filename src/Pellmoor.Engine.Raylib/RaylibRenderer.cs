@@ -58,12 +58,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Letterbox = Letterbox.Fit(virtualWidth, virtualHeight, virtualWidth, virtualHeight);
     }
 
-    /// <summary>Replaces the vertex shader source of the variants (tests of a driver that refuses one).</summary>
-    internal Func<MeshFeatures, string?>? vertexSourceForTests;
-
-    private MeshShader? Compile(MeshFeatures features)
+    private static MeshShader? Compile(MeshFeatures features)
     {
-        var shader = new MeshShader(features, vertexSourceForTests?.Invoke(features));
+        var shader = new MeshShader(features);
         if (shader.IsValid) return shader;
         shader.Dispose();
         return null;

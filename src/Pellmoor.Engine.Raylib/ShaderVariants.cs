@@ -29,8 +29,8 @@ internal sealed class ShaderVariants<T> : IDisposable where T : class
             _built[i] = _compile(features);
             if (_built[i] is null)
             {
-                if (features == MeshFeatures.None) Log.Error("the mesh shader did not compile; meshes are drawn with raylib's default shader");
-                else Log.Warning($"the {MeshShader.Name(features)} mesh shader did not compile; its meshes are drawn with the flat one");
+                if (features == MeshFeatures.None) Log.Error("ERROR: the mesh shader did not compile; meshes are drawn with raylib's default shader");
+                else Log.Warning($"WARNING: the {MeshShader.Name(features)} mesh shader did not compile; its meshes are drawn with the flat one");
             }
         }
         return _built[i] ?? (features == MeshFeatures.None ? null : Get(MeshFeatures.None));

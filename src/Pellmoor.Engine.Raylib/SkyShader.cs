@@ -33,7 +33,7 @@ internal sealed class SkyShader : IDisposable
     public SkyShader()
     {
         _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!IsValid) Log.Warning("the background shader did not compile; the background is drawn with raylib's default shader");
+        if (!IsValid) Log.Warning("WARNING: the background shader did not compile; the background is drawn with raylib's default shader");
     }
 
     public bool IsValid => _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();

@@ -37,6 +37,9 @@ public sealed class RenderCollector
     /// <summary>Leave out meshes and sprites whose bounds lie outside the camera's view (on by default).</summary>
     public bool frustumCulling { get; set; } = true;
 
+    /// <summary>Renderers asked for their draws by the last collect, over every camera (groups out of view are not asked).</summary>
+    public int renderersVisited { get; private set; }
+
     /// <summary>Number of draw lists filled by the last <see cref="Collect(World)"/>: one per enabled camera.</summary>
     public int Count => _count;
 
@@ -51,6 +54,7 @@ public sealed class RenderCollector
         var scene = RenderScene.Of(world);
         var cams = scene.SortedCameras();
         _count = 0;
+        renderersVisited = 0;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
@@ -108,6 +112,7 @@ public sealed class RenderCollector
         {
             var r = renderers[i];
             if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
+            renderersVisited++;
             try { r.Collect(this, list); }
             catch (Exception e) { Log.Exception(e, r, "Render"); }
         }

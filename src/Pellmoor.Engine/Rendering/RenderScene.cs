@@ -71,6 +71,25 @@ internal sealed class RenderScene
         r._sceneIndex = -1;
     }
 
+    /// <summary>A subtree moved to another parent: its renderers may now belong to another group (or none).</summary>
+    internal static void Reparented(Transform t)
+    {
+        if (!Scenes.TryGetValue(t.gameObject._world, out var s) || s.groups.Count == 0) return;
+        s.Regroup(t);
+    }
+
+    private void Regroup(Transform t)
+    {
+        var components = t.gameObject._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { _scene: not null } r && !ReferenceEquals(GroupOf(t), r._group))
+            {
+                Remove(r);
+                Add(r);
+            }
+        for (int i = 0; i < t.childCount; i++) Regroup(t.GetChild(i));
+    }
+
     /// <summary>The nearest enabled group on the object or above it.</summary>
     private RenderGroup? GroupOf(Transform? t)
     {
