@@ -9,8 +9,9 @@ namespace Pellmoor.Bench;
 /// <summary>
 /// The floor the game's window is held against: a plain raylib loop that draws one frame of the same scene:
 /// the same meshes, transforms, cameras and instance counts, with one instanced draw per batch and a one-light
-/// shader, then every flat item as a plain raylib quad of its colour (blended, depth tested, as raylib draws
-/// rectangles), after a colour clear, paced like the window host. Runs in its own process
+/// shader, after a colour clear and the gradient background as one full-viewport quad (as a raylib program draws
+/// a gradient rectangle before its 3D scene), then every flat item as a plain raylib quad of its colour (blended,
+/// depth tested, as raylib draws rectangles), paced like the window host. Runs in its own process
 /// (raylib is one window per process) and prints its CPU per frame the way <c>--stats</c> does.
 /// </summary>
 internal static class BareLoop
@@ -92,6 +93,29 @@ internal static class BareLoop
                     Rlgl.ColorMask(false, false, false, false);
                     Rlgl.ClearScreenBuffers();
                     Rlgl.ColorMask(true, true, true, true);
+                }
+                // A gradient sky the plain way: a full-viewport quad of vertex colours before the 3D scene.
+                if (view.Backgrounds.Length > 0)
+                {
+                    Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                    Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+                    Rlgl.DisableDepthTest();
+                    foreach (var g in view.Backgrounds)
+                    {
+                        var top = g.Evaluate(1f);
+                        var bottom = g.Evaluate(0f);
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                        Rlgl.Begin(DrawMode.Quads);
+                        Rlgl.Color4ub(Byte(bottom.r), Byte(bottom.g), Byte(bottom.b), 255);
+                        Rlgl.Vertex3f(-1f, -1f, 0f);
+                        Rlgl.Vertex3f(1f, -1f, 0f);
+                        Rlgl.Color4ub(Byte(top.r), Byte(top.g), Byte(top.b), 255);
+                        Rlgl.Vertex3f(1f, 1f, 0f);
+                        Rlgl.Vertex3f(-1f, 1f, 0f);
+                        Rlgl.End();
+                    }
+                    Rlgl.DrawRenderBatchActive();
                 }
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.ViewMatrix));
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));

@@ -10,8 +10,8 @@ namespace Pellmoor.Bench;
 /// <summary>
 /// What one frame of a scene draws, taken from the game's own draw lists headless: per camera its matrices and
 /// viewport, each run of identical meshes with one colour (the game's instanced batches, then its transparent
-/// meshes one by one), and every other item (sprite, panel, text run, particle, line segment) as the quad it
-/// covers. What the bare loop draws, nothing more.
+/// meshes one by one), the gradient backgrounds, and every other item (sprite, panel, text run, particle, line
+/// segment) as the quad it covers. What the bare loop draws, nothing more.
 /// </summary>
 internal sealed class BareScene
 {
@@ -20,7 +20,7 @@ internal sealed class BareScene
     /// <summary>A flat item as the four corners of the quad it covers, in world space.</summary>
     public readonly record struct Quad(Vector3 A, Vector3 B, Vector3 C, Vector3 D, Color Color);
 
-    public sealed record View(Matrix4x4 ViewMatrix, Matrix4x4 Projection, Rect PixelRect, Color Clear, CameraClearFlags ClearFlags, Batch[] Batches, Quad[] Quads);
+    public sealed record View(Matrix4x4 ViewMatrix, Matrix4x4 Projection, Rect PixelRect, Color Clear, CameraClearFlags ClearFlags, GradientDraw[] Backgrounds, Batch[] Batches, Quad[] Quads);
 
     public required View[] Views { get; init; }
 
@@ -78,7 +78,7 @@ internal sealed class BareScene
                 }
             }
             views.Add(new View(cam.view, cam.projection, cam.pixelRect, cam.backgroundColor,
-                cam.clearFlags, batches.ToArray(), quads.ToArray()));
+                cam.clearFlags, list.backgrounds.Span.ToArray(), batches.ToArray(), quads.ToArray()));
         }
         return new BareScene { Views = views.ToArray() };
     }

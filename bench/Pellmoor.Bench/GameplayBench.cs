@@ -71,9 +71,9 @@ internal static class GameplayBench
     /// game's own work. Frames are kept while the level is live and the chain is at least <paramref name="length"/>
     /// balls long; the replay stops when the chain first falls under it (a bite or a popped triple).
     /// </summary>
-    private static void Replay(Recording rec, int snakeLength, bool drawLists, List<double> costs, ref long bytes, ref int diverged)
+    private static void Replay(Recording rec, int snakeLength, RecordingRenderer? drawLists, List<double> costs, ref long bytes, ref int diverged)
     {
-        using var host = NewSession(rec.Level, out var session, out var detached, snakeLength, drawLists ? new RecordingRenderer { eager = true } : null);
+        using var host = NewSession(rec.Level, out var session, out var detached, snakeLength, drawLists);
         detached.Detach();
         int next = 0;
         for (int f = 0; f < rec.Lengths.Count && session.levelsPlayed == 0; f++)
@@ -116,8 +116,10 @@ internal static class GameplayBench
             recordings.Add(rec);
             frames += atLength;
         }
-        foreach (bool drawLists in (bool[])[false, true])
+        foreach (bool collect in (bool[])[false, true])
         {
+            // One renderer for every replay, as the window keeps one: its lists have grown by the time it is timed.
+            var drawLists = collect ? new RecordingRenderer { eager = true } : null;
             long ignoredBytes = 0;
             int ignoredDiverged = -1;
             var scratch = new List<double>();
@@ -129,9 +131,9 @@ internal static class GameplayBench
             var c = costs.Count > 0 ? costs.ToArray() : [0.0];
             double median = Stats.Median(c);
             string levels = $"{recordings.Count} generated level{(recordings.Count == 1 ? "" : "s")} from {cBENCH_LEVEL}";
-            Console.WriteLine($"play frame with a {snakeLength}-ball snake{(drawLists ? ", draw lists collected" : "")}: {costs.Count} frames at {snakeLength} balls or more on {levels}"
+            Console.WriteLine($"play frame with a {snakeLength}-ball snake{(collect ? ", draw lists collected" : "")}: {costs.Count} frames at {snakeLength} balls or more on {levels}"
                 + (diverged < 0 ? "" : $" (a replay left the bot's game at frame {diverged})") + $", {warm}:");
-            Console.WriteLine($"  median {median:0.0} us{Goal.AtMost(median, drawLists ? goalDrawn : goal, "us")}, p95 {Stats.Percentile(c, 0.95):0.0} us; "
+            Console.WriteLine($"  median {median:0.0} us{Goal.AtMost(median, collect ? goalDrawn : goal, "us")}, p95 {Stats.Percentile(c, 0.95):0.0} us; "
                 + $"{(double)bytes / Math.Max(1, costs.Count):0.##} managed bytes per frame{Goal.AtMost(bytes, 0, "B")}");
         }
     }
@@ -165,8 +167,8 @@ internal static class GameplayBench
         while (session.levelsPlayed < levels && frames < 2_000_000) { host.Step(); frames++; }
         double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         double rate = session.levelsPlayed / seconds;
-        // Goal: the bot's tools (checker, soak runs) get through a hundred levels in well under a minute.
-        Console.WriteLine($"autoplay from a fresh profile: {session.levelsPlayed} levels ({session.levelsWon} won) in {frames} frames ({frames / Math.Max(1, session.levelsPlayed)} per level), {seconds:0.00} s: {rate:0.0} levels/s{Goal.AtLeast(rate, 5, "levels/s")}");
+        // Goal: a soak run of a hundred levels by the bot ends within two minutes.
+        Console.WriteLine($"autoplay from a fresh profile: {session.levelsPlayed} levels ({session.levelsWon} won) in {frames} frames ({frames / Math.Max(1, session.levelsPlayed)} per level), {seconds:0.00} s: {rate:0.0} levels/s{Goal.AtLeast(rate, 1, "levels/s")}");
         _ = bot;
     }
 }

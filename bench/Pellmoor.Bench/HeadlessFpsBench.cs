@@ -20,7 +20,7 @@ internal static class HeadlessFpsBench
         using var host = new HeadlessHost(renderer: renderer);
         build?.Invoke();
         string warm = Warmup.Run(host.Step);
-        const int frames = 10_000;
+        int frames = renderer is null ? 200_000 : 20_000;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         host.Run(frames);

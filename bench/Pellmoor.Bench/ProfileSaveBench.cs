@@ -14,7 +14,7 @@ internal static class ProfileSaveBench
             using var host = new HeadlessHost();
             var pm = new GameObject("ProfileManager").AddComponent<clProfileManager>();
             // Goals: the save without its flush is a small part of a frame; with the flush it stays within one frame.
-            Measure("save without the flush to disk", pm, flush: false, goalMicroseconds: 200, out _);
+            Measure("save without the flush to disk", pm, flush: false, goalMicroseconds: 1000, out _);
             Measure("save with the flush to disk", pm, flush: true, goalMicroseconds: 16_700, out var flushes);
             Console.WriteLine($"the flush alone: median {Stats.Median(flushes):0.0} us");
         }

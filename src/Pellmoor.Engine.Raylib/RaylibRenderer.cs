@@ -193,11 +193,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Ordered items: back to front, depth tested, not written.
         Rlgl.DisableDepthMask();
         var ordered = list.ordered.Span;
-        bool culling = true;
+        bool culling = true, flatShader = false;
         for (int i = 0; i < ordered.Length; i++)
         {
             var cmd = ordered[i];
             bool mesh = cmd.kind == DrawKind.Mesh;
+            // Untextured panels need no texture read per pixel: the vertex-colour shader draws them.
+            bool flat = cmd.kind == DrawKind.Sprite && list.sprites[cmd.index].texture is null;
+            if (flat != flatShader)
+            {
+                if (flat) _sky.Begin(); else _sky.End();
+                flatShader = flat;
+            }
             if (!mesh) _counts.otherItems++;
             if (mesh != culling)
             {
@@ -233,6 +240,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     break;
             }
         }
+        if (flatShader) _sky.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RL_CULL_FACE_BACK);

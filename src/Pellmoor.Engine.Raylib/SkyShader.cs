@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Pellmoor.Engine.RaylibBackend;
 
 /// <summary>
-/// Vertex colours and nothing else, for raylib's batch: the gradient background, which raylib's own shader would
-/// draw with a texture read per pixel for a white texture. Falls back to that shader when it does not compile.
+/// Vertex colours and nothing else, for raylib's batch: the gradient background and untextured panels, which
+/// raylib's own shader would draw with a texture read per pixel for a white texture. Falls back to that shader
+/// when it does not compile.
 /// </summary>
 internal sealed class SkyShader : IDisposable
 {
