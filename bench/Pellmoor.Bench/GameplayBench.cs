@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
+using Pellmoor.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;

@@ -1,5 +1,6 @@
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
+using Pellmoor.Levels;
 using Pellmoor.Core;
 
 namespace Pellmoor.Desktop;

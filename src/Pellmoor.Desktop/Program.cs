@@ -28,37 +28,67 @@ internal static class Program
         // Before anything else: a window needs a display, and raylib crashes without one.
         if (!o.Headless && !o.CheckLevels && DisplayCheck.Problem() is string noDisplay) return Fail(noDisplay);
 
-        string dataDir;
-        try
-        {
-            dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail($"cannot use the data folder {o.DataDir ?? Application.DefaultDataPath()}: {e.Message}");
-        }
-        Application.persistentDataPath = dataDir;
-
-        FileLogSink? fileLog;
-        try { fileLog = new FileLogSink(Path.Combine(dataDir, "pellmoor.log")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot write the log in {dataDir}: {e.Message}"); }
-        // The terminal shows warnings and errors; the log file keeps everything.
+        // The terminal shows warnings and errors; the log file, when there is one, keeps everything.
         var console = new ConsoleLogSink(LogLevel.Warning);
         Log.AddSink(console);
-        Log.AddSink(fileLog);
         _logging = true;
+        FileLogSink? fileLog = null;
         try
         {
+            string? warning = null;
+            if (o.CheckLevels) UseNoDataFolder();
+            else if (!UseDataFolder(o, out fileLog, out warning)) return Failed;
+            if (fileLog is not null) Log.AddSink(fileLog);
+            if (warning is not null) Log.Warning(warning);
             return Run(o);
         }
         finally
         {
             _logging = false;
             Log.RemoveSink(console);
-            Log.RemoveSink(fileLog);
-            fileLog.Dispose();
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
         }
+    }
+
+    /// <summary>
+    /// Points the game at its data folder and opens the log there. A folder that cannot be written is no
+    /// reason to stop: the game plays with saving switched off and says so once. False only for a folder name
+    /// that is not a path at all. <paramref name="warning"/> is the one line to say about the folder or the log.
+    /// </summary>
+    private static bool UseDataFolder(LaunchOptions o, out FileLogSink? fileLog, out string? warning)
+    {
+        fileLog = null;
+        warning = null;
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Fail($"cannot use the data folder {o.DataDir}: {e.Message}");
+            return false;
+        }
+        Application.persistentDataPath = dataDir;
+        Application.savingEnabled = DataFolder.PrepareForWriting(dataDir, out string reason);
+        if (!Application.savingEnabled)
+        {
+            warning = $"WARNING: cannot write in the data folder {dataDir} ({reason}): playing without saving, the files there are left as they are";
+            return true;
+        }
+        fileLog = DataFolder.OpenLog(dataDir, out warning);
+        return true;
+    }
+
+    /// <summary>The level checker plays levels but must leave the player's folder alone: no saves, no log file.</summary>
+    private static void UseNoDataFolder()
+    {
+        Application.savingEnabled = false;
+        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), $"pellmoor-check-levels-{Environment.ProcessId}");
     }
 
     private static int Run(LaunchOptions o)
@@ -146,7 +176,7 @@ internal static class Program
     private static int CheckLevels()
     {
         Pellmoor.Content.GameTemplates.RegisterAll();
-        return Pellmoor.Content.Levels.LevelChecker.RunAll(Console.Out);
+        return Pellmoor.Levels.LevelChecker.RunAll(Console.Out);
     }
 
     private static int Fail(string message)

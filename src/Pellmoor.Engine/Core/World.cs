@@ -55,6 +55,9 @@ public sealed class World
     /// <summary>Set by <see cref="Application.Quit"/>; the host ends its loop when it sees it.</summary>
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>Screen captures asked for this run (<see cref="ScreenCapture"/>); the window backend serves them.</summary>
+    public ScreenCaptureQueue ScreenCaptures { get; } = new();
+
     public World()
     {
         _current = this;

@@ -6,6 +6,7 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         ManagerTemplates.Register();
+        ServiceTemplates.Register();
         ParticleTemplates.Register();
         ElementTemplates.Register();
         EngineTemplates.Register();

@@ -204,8 +204,9 @@ public sealed class clEngine : Behaviour
             var profile = clGameRefs.pProfileManager;
             if (jumper is not null && jumper.finishedLevel && profile is not null)
             {
-                profile.mSetLevel(profile.mGetLevel() + 1);
-                if (maestro.levelMode == clMaestro.MODE_HARDCODED_LEVELS) profile.mSetBossLevel(profile.mGetBossLevel() + 1);
+                // Saturating: a wrapped counter would be negative and the next start would reset progress.
+                profile.mSetLevel(Saturating.Add(profile.mGetLevel(), 1));
+                if (maestro.levelMode == clMaestro.MODE_HARDCODED_LEVELS) profile.mSetBossLevel(Saturating.Add(profile.mGetBossLevel(), 1));
             }
             FinishObjects();
             currentState = STATE_DEAD;

@@ -16,7 +16,8 @@ public static class clAuxFunctions
 
     /// <summary>
     /// The folder every save file name is appended to, always ending with a separator. On a desktop this is
-    /// the per-user data folder (created if missing); on Android and iOS the persistent data folder + "/".
+    /// the per-user data folder (created if missing, unless saving is switched off); on Android and iOS the
+    /// persistent data folder + "/".
     /// </summary>
     public static string mGetApplicationSavePath()
     {
@@ -34,7 +35,7 @@ public static class clAuxFunctions
         string path = Application.persistentDataPath;
         try
         {
-            Directory.CreateDirectory(path);
+            if (Application.savingEnabled) Directory.CreateDirectory(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

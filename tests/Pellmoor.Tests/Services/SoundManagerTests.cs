@@ -174,7 +174,7 @@ public sealed class SoundManagerTests : IDisposable
 
         Assert.Equal(before, File.ReadAllBytes(DataPath));
         Assert.False(File.Exists(DataPath + ".tmp"));
-        Assert.Contains("clSoundManager::mSaveData -> Exception: No space left on device", log.Lines);
+        Assert.Contains($"clSoundManager::mSaveData -> Exception: {DataPath}: No space left on device", log.Lines);
 
         AtomicFile.OpenTemporary = AtomicFile.DefaultOpen;
         Assert.True(sm.mSaveData());
