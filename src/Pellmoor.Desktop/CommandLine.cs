@@ -32,7 +32,7 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
         var size = new Option<string?>("--size") { Description = $"Virtual screen size, default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}; each side {LaunchOptions.MinSide}..{LaunchOptions.MaxSide}.", HelpName = "WxH" };
         var mute = new Option<bool>("--mute") { Description = "No sound (the silent audio backend keeps time)." };
-        var msaa = new Option<string?>("--msaa") { Description = "4x multisampling, on (default) or off.", HelpName = "on|off" };
+        var msaa = new Option<string?>("--msaa") { Description = "4x multisampling, on or off (default: on, off on a software GL renderer).", HelpName = "on|off" };
         var level = new Option<string?>("--level") { Description = "Start playing at this profile level (0 is the first hand-made level).", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The bot steers: hand-made levels from their plans, generated ones by its own search." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level piece, prove each hand-made level winnable and replay its plan headless, then exit." };

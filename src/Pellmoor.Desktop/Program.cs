@@ -115,7 +115,15 @@ internal static class Program
             BuildScene(o);
             var window = host as WindowHost;
             if (o.Screenshot is not null) window?.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
-            stats?.Start();
+            if (stats is not null)
+            {
+                if (window is not null)
+                {
+                    var renderer = window.Renderer;
+                    stats.drawFigures = () => DrawFigures(renderer.Counts);
+                }
+                stats.Start();
+            }
             host.Run(o.Frames ?? (o.Headless ? LaunchOptions.DefaultHeadlessFrames : null), stats is null ? null : stats.Add);
             code = o.Screenshot is null ? 0 : ScreenshotOutcome(o, window!);
         }
@@ -146,6 +154,11 @@ internal static class Program
         if (shot.Length > 0) return Fail($"could not write the screenshot {o.Screenshot}: {shot}");
         return 0;
     }
+
+    /// <summary>The renderer's per-frame figures (the frame-cost benchmark reads this line).</summary>
+    private static string DrawFigures(DrawCounts c) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"draws per frame: {c.PerFrame(c.meshInstances):0.0} mesh instances in {c.PerFrame(c.meshDraws):0.0} instanced draws, "
+        + $"{c.PerFrame(c.otherItems):0.0} other items, {c.PerFrame(c.backgrounds):0.0} backgrounds");
 
     private static void BuildScene(LaunchOptions o)
     {
