@@ -73,7 +73,13 @@ internal sealed class ImmediatePainter
     }
 
     /// <summary>A sprite, flat panel or poster card, square or with rounded corners.</summary>
-    public void Sprite(in SpriteDraw s)
+    public void Sprite(in SpriteDraw s) => Sprite(in s, default, false);
+
+    /// <summary>
+    /// A sprite with, when <paramref name="holed"/>, the rectangle <paramref name="hole"/> (local units) left out:
+    /// something opaque drawn later covers it. The corners are drawn whole.
+    /// </summary>
+    public void Sprite(in SpriteDraw s, Rect hole, bool holed)
     {
         if (s.size.X <= 0f || s.size.Y <= 0f || s.color.a <= 0f) return;
         uint tex = _textures.Id(s.texture);
@@ -85,68 +91,103 @@ internal sealed class ImmediatePainter
         float v0 = s.flipY ? uv.yMax : uv.yMin, v1 = s.flipY ? uv.yMin : uv.yMax;
         float radius = MathF.Min(s.cornerRadius, 0.5f * MathF.Min(s.size.X, s.size.Y));
         ref readonly var m = ref s.world;
+        var uvs = new UvMap(x0, y0, x1, y1, u0, v0, u1, v1);
         if (radius <= 0f)
         {
-            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.CheckRenderBatchLimit(16);
             Rlgl.SetTexture(tex);
             Rlgl.Begin(DrawMode.Quads);
-            Vertex(Vector3.Transform(new Vector3(x0, y0, 0f), m), new Vector2(u0, v0), c);
-            Vertex(Vector3.Transform(new Vector3(x1, y0, 0f), m), new Vector2(u1, v0), c);
-            Vertex(Vector3.Transform(new Vector3(x1, y1, 0f), m), new Vector2(u1, v1), c);
-            Vertex(Vector3.Transform(new Vector3(x0, y1, 0f), m), new Vector2(u0, v1), c);
+            Cell(x0, y0, x1, y1, in m, in uvs, c, hole, holed);
             Rlgl.End();
             return;
         }
 
-        // A fan from the centre over the outline: four quarter circles joined by straight edges. Each fan
-        // triangle goes in as a quad with its last corner repeated, so the batch never changes mode (a mode
-        // change would drop the bound texture).
-        int outline = 4 * (CornerSegments + 1);
-        Rlgl.CheckRenderBatchLimit(outline * 4);
+        // A three-by-three grid: the middle and the four sides as rectangles, each corner a fan about its
+        // quarter circle's centre. Cells meet at whole edges, so no pixel is left out or drawn twice, the big
+        // middle is two triangles instead of slivers fanned from the centre, and a hole is cut from rectangles.
+        float xa = x0 + radius, xb = x1 - radius, ya = y0 + radius, yb = y1 - radius;
+        Rlgl.CheckRenderBatchLimit(4 * (5 * 4 + 4 * CornerSegments));
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
-        var centre = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
-        var centreWorld = Vector3.Transform(new Vector3(centre, 0f), m);
-        var centreUv = Uv(centre, x0, y0, x1, y1, u0, v0, u1, v1);
-        Vector2 first = default, prev = default;
-        for (int k = 0; k < outline; k++)
-        {
-            var p = Outline(k, x0, y0, x1, y1, radius);
-            if (k == 0) first = p;
-            else Triangle(centreWorld, centreUv, prev, p, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
-            prev = p;
-        }
-        Triangle(centreWorld, centreUv, prev, first, m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+        Cell(xa, ya, xb, yb, in m, in uvs, c, hole, holed);
+        Cell(xa, y0, xb, ya, in m, in uvs, c, hole, holed);
+        Cell(xa, yb, xb, y1, in m, in uvs, c, hole, holed);
+        Cell(x0, ya, xa, yb, in m, in uvs, c, hole, holed);
+        Cell(xb, ya, x1, yb, in m, in uvs, c, hole, holed);
+        // The corners, counter-clockwise from the bottom right.
+        Corner(new Vector2(xb, ya), new Vector2(xb, y0), new Vector2(x1, ya), radius, in m, in uvs, c);
+        Corner(new Vector2(xb, yb), new Vector2(x1, yb), new Vector2(xb, y1), radius, in m, in uvs, c);
+        Corner(new Vector2(xa, yb), new Vector2(xa, y1), new Vector2(x0, yb), radius, in m, in uvs, c);
+        Corner(new Vector2(xa, ya), new Vector2(x0, ya), new Vector2(xa, y0), radius, in m, in uvs, c);
         Rlgl.End();
     }
 
-    private Vector2 Outline(int k, float x0, float y0, float x1, float y1, float r)
+    /// <summary>Maps a local point of a sprite's rectangle to its texture coordinates.</summary>
+    private readonly struct UvMap(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
-        int corner = k / (CornerSegments + 1), i = k % (CornerSegments + 1);
-        var d = _corner[i];
-        // Counter-clockwise from the bottom-right corner's bottom end.
-        return corner switch
+        private readonly float _x0 = x0, _y0 = y0, _su = (u1 - u0) / (x1 - x0), _sv = (v1 - v0) / (y1 - y0), _u0 = u0, _v0 = v0;
+
+        public Vector2 At(float x, float y) => new(_u0 + (x - _x0) * _su, _v0 + (y - _y0) * _sv);
+    }
+
+    /// <summary>
+    /// A rectangle of the sprite, without the part inside <paramref name="hole"/> when <paramref name="holed"/>:
+    /// then up to four pieces, the strips below and above the hole and the two beside it.
+    /// </summary>
+    private static void Cell(float xa, float ya, float xb, float yb, in Matrix4x4 m, in UvMap uv, Raylib_cs.Color c, Rect hole, bool holed)
+    {
+        if (xb <= xa || yb <= ya) return;
+        float hx0 = MathF.Max(xa, hole.xMin), hx1 = MathF.Min(xb, hole.xMax);
+        float hy0 = MathF.Max(ya, hole.yMin), hy1 = MathF.Min(yb, hole.yMax);
+        if (!holed || hx1 <= hx0 || hy1 <= hy0)
         {
-            0 => new Vector2(x1 - r + d.Y * r, y0 + r - d.X * r),
-            1 => new Vector2(x1 - r + d.X * r, y1 - r + d.Y * r),
-            2 => new Vector2(x0 + r - d.Y * r, y1 - r + d.X * r),
-            _ => new Vector2(x0 + r - d.X * r, y0 + r - d.Y * r),
-        };
+            Cell(xa, ya, xb, yb, in m, in uv, c);
+            return;
+        }
+        Cell(xa, ya, xb, hy0, in m, in uv, c);
+        Cell(xa, hy1, xb, yb, in m, in uv, c);
+        Cell(xa, hy0, hx0, hy1, in m, in uv, c);
+        Cell(hx1, hy0, xb, hy1, in m, in uv, c);
     }
 
-    private static void Triangle(Vector3 cw, Vector2 cuv, Vector2 a, Vector2 b, in Matrix4x4 m,
-        float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color c)
+    private static void Cell(float xa, float ya, float xb, float yb, in Matrix4x4 m, in UvMap uv, Raylib_cs.Color c)
     {
-        var bw = Vector3.Transform(new Vector3(b, 0f), m);
-        var buv = Uv(b, x0, y0, x1, y1, u0, v0, u1, v1);
-        Vertex(cw, cuv, c);
-        Vertex(Vector3.Transform(new Vector3(a, 0f), m), Uv(a, x0, y0, x1, y1, u0, v0, u1, v1), c);
-        Vertex(bw, buv, c);
-        Vertex(bw, buv, c);
+        if (xb <= xa || yb <= ya) return;
+        Vertex(Vector3.Transform(new Vector3(xa, ya, 0f), m), uv.At(xa, ya), c);
+        Vertex(Vector3.Transform(new Vector3(xb, ya, 0f), m), uv.At(xb, ya), c);
+        Vertex(Vector3.Transform(new Vector3(xb, yb, 0f), m), uv.At(xb, yb), c);
+        Vertex(Vector3.Transform(new Vector3(xa, yb, 0f), m), uv.At(xa, yb), c);
     }
 
-    private static Vector2 Uv(Vector2 p, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1) =>
-        new(u0 + (u1 - u0) * (p.X - x0) / (x1 - x0), v0 + (v1 - v0) * (p.Y - y0) / (y1 - y0));
+    /// <summary>
+    /// A quarter circle about <paramref name="centre"/> from <paramref name="start"/> to <paramref name="end"/> (both
+    /// given exactly, as the side cells have them, so the seams close), one fan triangle per segment, each sent
+    /// as a quad with its last corner repeated so the batch never changes mode (a mode change would drop the
+    /// bound texture).
+    /// </summary>
+    private void Corner(Vector2 centre, Vector2 start, Vector2 end, float r, in Matrix4x4 m, in UvMap uv, Raylib_cs.Color c)
+    {
+        var cw = Vector3.Transform(new Vector3(centre, 0f), m);
+        var cuv = uv.At(centre.X, centre.Y);
+        Vector2 from = (start - centre) / r, to = (end - centre) / r;
+        var prev = start;
+        var prevWorld = Vector3.Transform(new Vector3(prev, 0f), m);
+        var prevUv = uv.At(prev.X, prev.Y);
+        for (int i = 1; i <= CornerSegments; i++)
+        {
+            var d = _corner[i];
+            var p = i == CornerSegments ? end : centre + (from * d.X + to * d.Y) * r;
+            var pw = Vector3.Transform(new Vector3(p, 0f), m);
+            var puv = uv.At(p.X, p.Y);
+            Vertex(cw, cuv, c);
+            Vertex(prevWorld, prevUv, c);
+            Vertex(pw, puv, c);
+            Vertex(pw, puv, c);
+            prev = p;
+            prevWorld = pw;
+            prevUv = puv;
+        }
+    }
 
     /// <summary>A line or trail as a ribbon that turns its face to the camera.</summary>
     public void Line(in LineDraw line, ReadOnlySpan<LinePoint> points, in CameraView cam)

@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SkyShader _sky = new();
     private int _cameraStamp;
     private readonly ImmediatePainter _quads;
+    private readonly SpriteOcclusion _occlusion = new();
     private readonly TextPainter _text;
     private readonly GuiPainter _gui;
     private readonly Action<Rect?> _guiClip;
@@ -191,10 +192,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableBackfaceCulling();
         }
 
-        // Ordered items: back to front, depth tested, not written.
+        // Ordered items: back to front, depth tested, not written. When nothing of this camera wrote depth
+        // since its clear (the interface camera: no opaque meshes) every test would pass, so none is made.
         Rlgl.DisableDepthMask();
+        bool depthTest = list.opaque.Count > 0 || cam.clearFlags == CameraClearFlags.Nothing;
+        if (!depthTest)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            // With nothing able to hide a panel, the parts of sprites under opaque panels need not be drawn.
+            _occlusion.Find(list, 1f / PixelsPerWorldUnit(in cam, 0f));
+        }
         var ordered = list.ordered.Span;
         bool culling = true, flatShader = false;
+        blending = true;
         for (int i = 0; i < ordered.Length; i++)
         {
             var cmd = ordered[i];
@@ -205,6 +216,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 if (flat) _sky.Begin(); else _sky.End();
                 flatShader = flat;
+            }
+            // An opaque panel needs no blending, which would read every pixel under it back.
+            bool blend = !flat || list.sprites[cmd.index].color.a < 1f;
+            if (blend != blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
             }
             if (!mesh) _counts.otherItems++;
             if (mesh != culling)
@@ -219,7 +238,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     DrawMeshes(list.meshes.Span.Slice(cmd.index, 1), in cam);
                     break;
                 case DrawKind.Sprite:
-                    _quads.Sprite(in list.sprites[cmd.index]);
+                    if (!depthTest && _occlusion.TryGetHole(cmd.index, out var hole)) _quads.Sprite(in list.sprites[cmd.index], hole, true);
+                    else _quads.Sprite(in list.sprites[cmd.index]);
                     break;
                 case DrawKind.Video:
                     _quads.Sprite(in list.videos[cmd.index]);
@@ -243,6 +263,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         if (flatShader) _sky.End();
         Rlgl.DrawRenderBatchActive();
+        if (!blending) Rlgl.EnableColorBlend();
+        if (!depthTest) Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RL_CULL_FACE_BACK);
     }

@@ -37,7 +37,9 @@ public static class clUiKit
         var card = root.gameObject.AddComponent<clUiCard>();
         card.shadow = Rect(root, "Shadow", new Vector3(0.05f, -0.12f, 3 * cLAYER_STEP), size, radius, PanelShadow);
         card.border = Rect(root, "Border", new Vector3(0f, 0f, 2 * cLAYER_STEP), size, radius, PanelBorder);
-        card.fill = Rect(root, "Fill", new Vector3(0f, 0f, cLAYER_STEP), size, radius, PanelFill);
+        // The fill lies wholly on the opaque border: drawn opaque in the colour the two make together, it looks
+        // the same and lets the renderer leave out the border and the shadow under it.
+        card.fill = Rect(root, "Fill", new Vector3(0f, 0f, cLAYER_STEP), size, radius, Color.Lerp(PanelBorder, PanelFill.WithAlpha(1f), PanelFill.a));
         card.radius = radius;
         card.SetSize(size);
         return card.fill;
