@@ -94,11 +94,24 @@ internal sealed class BareScene
         quads.Add(Local(x0, y0, x0 + s.size.X, y0 + s.size.Y, in s.world, s.color));
     }
 
+    /// <summary>Each run as one quad, drawn again for the shadow and for each of the outline's copies, as a plain program would.</summary>
     private static void TextQuads(in TextDraw t, ReadOnlySpan<TextRun> runs, List<Quad> quads)
     {
+        if (t.HasShadow) TextCopy(in t, runs, t.shadowOffset, t.shadowColor, quads);
+        if (t.HasOutline)
+            foreach (var dir in TextMesh.OutlineDirections) TextCopy(in t, runs, dir * t.outlineWidth, t.outlineColor, quads);
+        TextCopy(in t, runs, Vector2.Zero, null, quads);
+    }
+
+    private static void TextCopy(in TextDraw t, ReadOnlySpan<TextRun> runs, Vector2 offset, Color? effect, List<Quad> quads)
+    {
         float em = t.fontSize * t.pixelScale;
+        var world = Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f) * t.world;
         foreach (ref readonly var r in runs.Slice(t.firstRun, t.runCount))
-            quads.Add(Local(r.position.X, r.position.Y - em, r.position.X + r.width, r.position.Y, in t.world, r.color));
+        {
+            var c = effect is { } e ? TextDraw.EffectColor(e, r.color) : r.color;
+            quads.Add(Local(r.position.X, r.position.Y - em, r.position.X + r.width, r.position.Y, in world, c));
+        }
     }
 
     private static void ParticleQuads(in ParticleDraw p, ReadOnlySpan<ParticleVertex> all, in CameraView cam, List<Quad> quads)

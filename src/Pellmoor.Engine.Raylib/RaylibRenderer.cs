@@ -25,6 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly ImmediatePainter _quads;
     private readonly SpriteOcclusion _occlusion = new();
     private readonly TextPainter _text;
+    private readonly TextCache _textCache;
     private readonly GuiPainter _gui;
     private readonly Action<Rect?> _guiClip;
     private Matrix4x4[] _instances = new Matrix4x4[64];
@@ -53,6 +54,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fallbackMaterial = Raylib.LoadMaterialDefault();
         _quads = new ImmediatePainter(_textures);
         _text = new TextPainter(font);
+        _textCache = new TextCache(_text);
         _gui = new GuiPainter(_quads, _text);
         _guiClip = SetGuiClip;
         _collector.textMeasurer = font;
@@ -140,6 +142,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         _meshes.EndFrame();
         _textures.EndFrame();
+        _textCache.EndFrame(_counts.frames);
         _counts.frames++;
     }
 
@@ -195,16 +198,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Ordered items: back to front, depth tested, not written. When nothing of this camera wrote depth
         // since its clear (the interface camera: no opaque meshes) every test would pass, so none is made.
         Rlgl.DisableDepthMask();
+        bool culling = true;
         bool depthTest = list.opaque.Count > 0 || cam.clearFlags == CameraClearFlags.Nothing;
         if (!depthTest)
         {
             Rlgl.DrawRenderBatchActive();
+            // Texts with a shadow or an outline are drawn from pictures kept from earlier frames.
+            if (list.texts.Count > 0)
+            {
+                _textCache.Prepare(list, Viewport(rect.x, rect.y, rect.width, rect.height), Letterbox.Scale, _counts.frames);
+                SetViewport(rect.x, rect.y, rect.width, rect.height);
+                SetMatrices(cam.view, cam.projection);
+                Rlgl.DisableBackfaceCulling();
+                culling = false;
+            }
             Rlgl.DisableDepthTest();
             // With nothing able to hide a panel, the parts of sprites under opaque panels need not be drawn.
             _occlusion.Find(list, 1f / PixelsPerWorldUnit(in cam, 0f));
         }
         var ordered = list.ordered.Span;
-        bool culling = true, flatShader = false;
+        bool flatShader = false, premultiplied = false;
         blending = true;
         for (int i = 0; i < ordered.Length; i++)
         {
@@ -232,6 +245,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (mesh) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
                 culling = mesh;
             }
+            // A text drawn from its picture goes on with premultiplied alpha; everything else with plain alpha.
+            SetPremultiplied(ref premultiplied, cmd.kind == DrawKind.Text && !depthTest && _textCache.IsPictured(cmd.index));
             switch (cmd.kind)
             {
                 case DrawKind.Mesh:
@@ -247,7 +262,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 case DrawKind.Text:
                 {
                     ref readonly var t = ref list.texts[cmd.index];
-                    _text.Text(in t, list.textRuns.Span, PixelsPerWorldUnit(in cam, t.depth) * Scale(in t.world));
+                    if (!depthTest && _textCache.TryDraw(cmd.index, in t)) break;
+                    _text.Text(in t, list.textRuns.Span, PixelsPerLocal(in cam, Letterbox.Scale, t.depth, in t.world));
                     break;
                 }
                 case DrawKind.Line:
@@ -262,11 +278,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
         }
         if (flatShader) _sky.End();
+        SetPremultiplied(ref premultiplied, false);
         Rlgl.DrawRenderBatchActive();
         if (!blending) Rlgl.EnableColorBlend();
         if (!depthTest) Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RL_CULL_FACE_BACK);
+    }
+
+    private static void SetPremultiplied(ref bool current, bool wanted)
+    {
+        if (current == wanted) return;
+        // raylib draws what the batch holds before it changes the blend mode.
+        Rlgl.SetBlendMode(wanted ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        current = wanted;
     }
 
     private static bool ClearsColour(CameraClearFlags flags) => flags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
@@ -352,14 +377,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Viewport and scissor for a rectangle of the virtual screen (pixels, origin bottom left).</summary>
     private void SetViewport(float x, float y, float width, float height)
     {
+        var v = Viewport(x, y, width, height);
+        Rlgl.Viewport(v.X, v.Y, v.Width, v.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(v.X, v.Y, v.Width, v.Height);
+    }
+
+    /// <summary>Where a rectangle of the virtual screen lies in the window, GL pixels.</summary>
+    private TextCache.Viewport Viewport(float x, float y, float width, float height)
+    {
         var lb = Letterbox;
         int gx = lb.OffsetX + (int)MathF.Round(x * lb.Scale);
         int gy = lb.GlBottom(_renderHeight) + (int)MathF.Round(y * lb.Scale);
         int gw = Math.Max(1, (int)MathF.Round(width * lb.Scale));
         int gh = Math.Max(1, (int)MathF.Round(height * lb.Scale));
-        Rlgl.Viewport(gx, gy, gw, gh);
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(gx, gy, gw, gh);
+        return new TextCache.Viewport(gx, gy, gw, gh);
     }
 
     private void SetGuiClip(Rect? clip)
@@ -398,10 +430,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return m;
     }
 
+    /// <summary>Window pixels per local unit of a text or sprite with matrix <paramref name="world"/> at a view depth.</summary>
+    internal static float PixelsPerLocal(in CameraView cam, float letterboxScale, float depth, in Matrix4x4 world) =>
+        PixelsPerWorldUnit(in cam, letterboxScale, depth) * Scale(in world);
+
+    private float PixelsPerWorldUnit(in CameraView cam, float depth) => PixelsPerWorldUnit(in cam, Letterbox.Scale, depth);
+
     /// <summary>Window pixels per world unit at a view depth (orthographic: the same everywhere).</summary>
-    private float PixelsPerWorldUnit(in CameraView cam, float depth)
+    private static float PixelsPerWorldUnit(in CameraView cam, float letterboxScale, float depth)
     {
-        float viewportPixels = cam.pixelRect.height * Letterbox.Scale;
+        float viewportPixels = cam.pixelRect.height * letterboxScale;
         if (cam.orthographic) return viewportPixels / (2f * MathF.Max(cam.orthographicSize, 1e-4f));
         float tan = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
         return viewportPixels / (2f * MathF.Max(depth, cam.nearClipPlane) * MathF.Max(tan, 1e-4f));
@@ -434,6 +472,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _meshes.Dispose();
         _textures.Dispose();
+        _textCache.Dispose();
         _quads.Dispose();
         _shaders.Dispose();
         _sky.Dispose();

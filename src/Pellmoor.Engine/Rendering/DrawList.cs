@@ -191,6 +191,10 @@ public struct SpriteDraw
 /// <summary>
 /// One text object: its runs are <see cref="DrawList.textRuns"/>[firstRun .. firstRun + runCount], already laid out.
 /// A glyph of the font at <see cref="fontSize"/> pixels is drawn <see cref="pixelScale"/> local units per pixel.
+/// A drop shadow and an outline are drawn under the runs, in that order: the shadow as a copy of every run moved
+/// by <see cref="shadowOffset"/>, the outline as a copy moved <see cref="outlineWidth"/> along each of
+/// <see cref="TextMesh.OutlineDirections"/>, each copy in its colour with alpha scaled by the run's
+/// (<see cref="EffectColor"/>).
 /// </summary>
 public struct TextDraw
 {
@@ -208,6 +212,26 @@ public struct TextDraw
     public int sortingOrder;
     public float depth;
     public Component source;
+    /// <summary>Colour of the drop shadow; alpha 0 draws none.</summary>
+    public Color shadowColor;
+    /// <summary>Where the shadow lies relative to the text, local units (x right, y up).</summary>
+    public Vector2 shadowOffset;
+    /// <summary>Colour of the outline; alpha 0 (or a width of 0) draws none.</summary>
+    public Color outlineColor;
+    /// <summary>Thickness of the outline, local units.</summary>
+    public float outlineWidth;
+    /// <summary>
+    /// Changes whenever anything about the text's look changes except its matrix: its runs, colours, size,
+    /// shadow or outline. With <see cref="source"/> and the matrix it tells a backend that a picture of the text
+    /// it kept from an earlier frame is still right.
+    /// </summary>
+    public int version;
+
+    public readonly bool HasShadow => shadowColor.a > 0f;
+    public readonly bool HasOutline => outlineColor.a > 0f && outlineWidth > 0f;
+
+    /// <summary>The colour a run's shadow or outline copy is drawn in: the effect's, its alpha scaled by the run's.</summary>
+    public static Color EffectColor(Color effect, Color run) => effect.WithAlpha(effect.a * run.a);
 }
 
 /// <summary>A piece of one line of text in one colour.</summary>

@@ -36,6 +36,8 @@ public sealed class TextMesh : Behaviour
     private Vector2 _blockSize;
     private bool _dirty = true;
     private ITextMeasurer? _laidOutWith;
+    // Counts changes of the look (layout, colours, effects) for the draw's version.
+    private int _version;
 
     /// <summary>The measurer used when a collector has none of its own; the window backend sets its font measurer here.</summary>
     public static ITextMeasurer measurer { get; set; } = FallbackTextMeasurer.Instance;
@@ -59,17 +61,22 @@ public sealed class TextMesh : Behaviour
     /// <summary>Sorting order when the object has no mesh renderer.</summary>
     public int sortingOrder { get; set; }
 
-    /// <summary>Colour of a drop shadow drawn under the text (alpha 0, the default, draws none); scaled by the text's alpha.</summary>
-    public Color shadowColor { get; set; } = Color.clear;
-    /// <summary>Where the shadow lies relative to the text, local units (x right, y up).</summary>
-    public Vector2 shadowOffset { get; set; } = new(0.03f, -0.03f);
-    /// <summary>Colour of an outline around the glyphs (alpha 0, the default, draws none); scaled by the text's alpha.</summary>
-    public Color outlineColor { get; set; } = Color.clear;
-    /// <summary>Thickness of the outline, local units.</summary>
-    public float outlineWidth { get; set; } = 0.02f;
+    private Color _shadowColor = Color.clear;
+    private Vector2 _shadowOffset = new(0.03f, -0.03f);
+    private Color _outlineColor = Color.clear;
+    private float _outlineWidth = 0.02f;
 
-    // Directions of the outline's copies: the eight neighbours of a glyph.
-    private static readonly ImmutableArray<Vector2> OutlineDirections =
+    /// <summary>Colour of a drop shadow drawn under the text (alpha 0, the default, draws none); scaled by the text's alpha.</summary>
+    public Color shadowColor { get => _shadowColor; set { if (_shadowColor != value) { _shadowColor = value; _version++; } } }
+    /// <summary>Where the shadow lies relative to the text, local units (x right, y up).</summary>
+    public Vector2 shadowOffset { get => _shadowOffset; set { if (_shadowOffset != value) { _shadowOffset = value; _version++; } } }
+    /// <summary>Colour of an outline around the glyphs (alpha 0, the default, draws none); scaled by the text's alpha.</summary>
+    public Color outlineColor { get => _outlineColor; set { if (_outlineColor != value) { _outlineColor = value; _version++; } } }
+    /// <summary>Thickness of the outline, local units.</summary>
+    public float outlineWidth { get => _outlineWidth; set { if (_outlineWidth != value) { _outlineWidth = value; _version++; } } }
+
+    /// <summary>Directions of the outline's copies: the eight neighbours of a glyph.</summary>
+    public static readonly ImmutableArray<Vector2> OutlineDirections =
     [
         new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
@@ -129,26 +136,10 @@ public sealed class TextMesh : Behaviour
         if (gate is not null && !gate.isActiveAndEnabled) return;
         if (_text.Length == 0) return;
         EnsureLayout(collector.Measurer);
-        // Shadow and outline are copies of the runs drawn first, so the text lands on top of them.
-        if (shadowColor.a > 0f) CollectCopy(collector, list, gate, shadowOffset, shadowColor);
-        if (outlineColor.a > 0f && outlineWidth > 0f)
-            for (int i = 0; i < OutlineDirections.Length; i++) CollectCopy(collector, list, gate, OutlineDirections[i] * outlineWidth, outlineColor);
-        CollectRuns(collector, list, gate, transform.localToWorldMatrix, default, false);
-    }
-
-    private void CollectCopy(RenderCollector collector, DrawList list, MeshRenderer? gate, Vector2 offset, Color tint) =>
-        CollectRuns(collector, list, gate, Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f) * transform.localToWorldMatrix, tint, true);
-
-    private void CollectRuns(RenderCollector collector, DrawList list, MeshRenderer? gate, in Matrix4x4 world, Color tint, bool tinted)
-    {
         int first = list.textRuns.Count;
         int n = _runs.Count;
         var dst = list.textRuns.AddRange(n);
-        for (int i = 0; i < n; i++)
-        {
-            dst[i] = _runs[i];
-            if (tinted) dst[i].color = tint.WithAlpha(tint.a * _runs[i].color.a);
-        }
+        for (int i = 0; i < n; i++) dst[i] = _runs[i];
         int index = list.texts.Count;
         ref var d = ref list.texts.Add();
         d.font = _font;
@@ -157,7 +148,12 @@ public sealed class TextMesh : Behaviour
         d.firstRun = first;
         d.runCount = n;
         d.blockSize = _blockSize;
-        d.world = world;
+        d.world = transform.localToWorldMatrix;
+        d.shadowColor = _shadowColor;
+        d.shadowOffset = _shadowOffset;
+        d.outlineColor = _outlineColor;
+        d.outlineWidth = _outlineWidth;
+        d.version = _version;
         d.layer = gameObject.layer;
         d.sortingOrder = gate?.sortingOrder ?? sortingOrder;
         d.depth = collector.Depth(transform.position);
@@ -170,6 +166,7 @@ public sealed class TextMesh : Behaviour
     {
         if (!_dirty && ReferenceEquals(m, _laidOutWith)) return;
         _dirty = false;
+        _version++;
         _laidOutWith = m;
         _spans.Clear();
         if (_richText) RichText.Parse(_text, _color, _spans);

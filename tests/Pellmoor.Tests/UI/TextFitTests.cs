@@ -125,7 +125,7 @@ public class TextFitTests
     }
 
     [Fact]
-    public void A_text_shadow_and_outline_are_drawn_first_under_the_text()
+    public void A_text_carries_its_shadow_and_outline_and_a_version_that_moving_leaves_alone()
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("Cam").AddComponent<Camera>();
@@ -139,12 +139,26 @@ public class TextFitTests
         var collector = new RenderCollector();
         collector.Collect(host.World);
         var list = collector[0];
-        Assert.Equal(10, list.texts.Count);
-        var firstRun = list.textRuns[list.texts[0].firstRun];
-        Assert.Equal(new Color(0f, 0f, 0f, 0.5f), firstRun.color);
-        var last = list.texts[9];
-        Assert.Equal(t.color, list.textRuns[last.firstRun].color);
-        Assert.Equal(DrawKind.Text, list.ordered[9].kind);
-        Assert.Equal(9, list.ordered[9].index);
+        Assert.Equal(1, list.texts.Count);
+        var d = list.texts[0];
+        Assert.True(d.HasShadow && d.HasOutline);
+        Assert.Equal(t.color, list.textRuns[d.firstRun].color);
+        // The copies take the effect's colour with the run's alpha.
+        Assert.Equal(new Color(0f, 0f, 0f, 0.5f), TextDraw.EffectColor(d.shadowColor, list.textRuns[d.firstRun].color));
+
+        int version = d.version;
+        t.transform.position = new Vector3(1f, 2f, 0f);
+        collector.Collect(host.World);
+        Assert.Equal(version, collector[0].texts[0].version);
+        foreach (var change in new Action[] { () => t.outlineWidth = 0.05f, () => t.shadowOffset = Vector2.One, () => t.color = Color.red, () => t.text = "Ho" })
+        {
+            change();
+            collector.Collect(host.World);
+            Assert.NotEqual(version, collector[0].texts[0].version);
+            version = collector[0].texts[0].version;
+        }
+        t.outlineWidth = 0f;
+        collector.Collect(host.World);
+        Assert.False(collector[0].texts[0].HasOutline);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Globalization;
+using Pellmoor.Content.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.UI;
@@ -10,8 +11,10 @@ namespace Pellmoor.Content.Scenes;
 /// The interface toolkit over the sample maze: the widget gallery as a sub-menu and, one after another, every
 /// popup type the game uses. Keys: N or Space the next popup, L the next language, M swaps the gallery and the
 /// results screen, F a fade to black and back, Escape and Enter answer the popup. Opened with <c>--scene ui</c>;
-/// PELLMOOR_UI_START="popup:language" (step in the popup list, language index) starts elsewhere. It is the
-/// fixture of the interface's window test.
+/// PELLMOOR_UI_START="popup:language[:level]" (step in the popup list, language index, and a level to build
+/// behind the interface as the game builds it, instead of the sample maze) starts elsewhere; the popup may be
+/// several steps joined by "+" ("3+1"), opened one over the other. It is the fixture of the interface's window
+/// test, and of the frame-cost benchmark of the interface over a generated level.
 /// </summary>
 public static class UiScene
 {
@@ -38,10 +41,21 @@ public static class UiScene
     public static void Build()
     {
         clRunReset.All();
-        MazeScene.Build();
-        // The maze's camera draws the level only; the interface layer is the menu camera's.
-        var gameCam = GameObject.Find(MazeScene.GameCameraName)?.GetComponent<Camera>();
-        if (gameCam is not null) gameCam.cullingMask = LayerMask.Everything & ~(1 << clMenuCamera.Layer);
+        var start = ParseStart(Environment.GetEnvironmentVariable(cSTART_VARIABLE));
+        if (start.level >= 0)
+        {
+            // The level as the game plays it (its game camera leaves the interface layer to the menu camera).
+            GameTemplates.RegisterAll();
+            LevelLoader.LoadAll();
+            clPlaySession.Create(start.level);
+        }
+        else
+        {
+            MazeScene.Build();
+            // The maze's camera draws the level only; the interface layer is the menu camera's.
+            var gameCam = GameObject.Find(MazeScene.GameCameraName)?.GetComponent<Camera>();
+            if (gameCam is not null) gameCam.cullingMask = LayerMask.Everything & ~(1 << clMenuCamera.Layer);
+        }
 
         MenuTemplates.Register();
         UiGallery.Register();
@@ -53,18 +67,30 @@ public static class UiScene
 
         var driver = new GameObject("UI Scene Driver").AddComponent<clUiSceneDriver>();
         driver.manager = manager;
-        ParseStart(Environment.GetEnvironmentVariable(cSTART_VARIABLE), out driver.step, out int language);
-        clGameData.pLocalization.pLanguageIdx = language;
+        driver.step = start.step;
+        driver.stackedSteps = start.stacked;
+        clGameData.pLocalization.pLanguageIdx = start.language;
     }
 
-    private static void ParseStart(string? text, out int step, out int language)
+    /// <summary>Where the scene starts: the tour's step, the steps opened over it, the language, the level behind (-1: the sample maze).</summary>
+    public readonly record struct Start(int step, ImmutableArray<int> stacked, int language, int level);
+
+    /// <summary>Reads "popup[+popup...]:language[:level]"; what is missing or unreadable keeps its default.</summary>
+    public static Start ParseStart(string? text)
     {
-        step = 0;
-        language = 0;
-        if (string.IsNullOrEmpty(text)) return;
+        int step = 0, language = 0, level = -1;
+        var stacked = ImmutableArray<int>.Empty;
+        if (string.IsNullOrEmpty(text)) return new Start(step, stacked, language, level);
         var parts = text.Split(':');
-        if (parts.Length > 0 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) step = Math.Max(0, s);
+        var steps = parts[0].Split('+');
+        if (int.TryParse(steps[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) step = Math.Max(0, s);
+        var more = ImmutableArray.CreateBuilder<int>();
+        for (int i = 1; i < steps.Length && i <= clUiSceneDriver.cMAX_STACKED; i++)
+            if (int.TryParse(steps[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int m)) more.Add(Math.Max(0, m));
+        stacked = more.ToImmutable();
         if (parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l)) language = Math.Clamp(l, 0, clGameData.cLANGUAGE_LAST_IDX);
+        if (parts.Length > 2 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) level = Math.Max(0, v);
+        return new Start(step, stacked, language, level);
     }
 }
 
@@ -94,11 +120,19 @@ public sealed class clUiSceneDriver : Behaviour
         new(clPopupManager.POPUP_ID_OK_A, OK, "", "the tutorial will show\nnext time you play", "", "", ""),
     ];
 
+    /// <summary>How many popups can be opened over the first one.</summary>
+    public const int cMAX_STACKED = 3;
+
     public clMenuManager? manager;
     public int step;
-    /// <summary>The popup on screen, or -1.</summary>
+    /// <summary>Steps whose popups open over the first step's, the topmost last (the first step only).</summary>
+    public ImmutableArray<int> stackedSteps = [];
+    /// <summary>The popup on screen (the topmost), or -1.</summary>
     public int openPopup = -1;
     private int _opened = -1;
+    // The popups under the topmost one, opened with the first step.
+    private readonly int[] _under = new int[cMAX_STACKED];
+    private int _underCount;
 
     protected override void Update()
     {
@@ -127,7 +161,17 @@ public sealed class clUiSceneDriver : Behaviour
         if (answered) { step++; _opened = -1; }
         if (_opened == step) return;
         if (openPopup > 0 && popups.GetPopupInstanceByID(openPopup) is not null) popups.RemovePopupByID(openPopup);
+        for (int i = 0; i < _underCount; i++)
+            if (popups.GetPopupInstanceByID(_under[i]) is not null) popups.RemovePopupByID(_under[i]);
+        _underCount = 0;
         openPopup = Open(popups, Steps[step % Steps.Length]);
+        // Only the first step opens more popups over its own.
+        foreach (int over in stackedSteps)
+        {
+            if (openPopup > 0 && _underCount < _under.Length) _under[_underCount++] = openPopup;
+            openPopup = Open(popups, Steps[over % Steps.Length]);
+        }
+        stackedSteps = [];
         _opened = step;
     }
 
