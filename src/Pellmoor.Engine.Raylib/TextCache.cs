@@ -4,21 +4,25 @@ using Raylib_cs;
 namespace Pellmoor.Engine.RaylibBackend;
 
 /// <summary>
-/// Keeps a picture of each text that has a shadow or an outline, so a text at rest costs one quad a frame
-/// instead of its ten copies (shadow, eight outline copies, the text). The picture is the text exactly as it
-/// would land in the window's pixels, drawn into a texture of its own with premultiplied alpha and put back
-/// pixel for pixel. It is drawn when the text has looked and stood the same for two frames in a row (a text
-/// that moves or fades is drawn directly), and kept while its look, matrix and camera stay the same.
+/// Keeps a picture of each text that has a shadow or an outline, so it costs one quad a frame instead of its
+/// ten copies (shadow, eight outline copies, the text). The picture is the text as it lands in the window's
+/// pixels, drawn into a texture of its own with premultiplied alpha; while the text stands where it was drawn
+/// the picture goes back pixel for pixel, and the picture follows the text when it moves, scales a little
+/// (a pulse) or slides with its panel, until the text stands still again and is drawn afresh. A text whose
+/// look changes (its string, colours, size, effects) is drawn directly until it has kept its look for a frame.
 /// </summary>
 /// <remarks>
-/// Used only in a pass without a depth test, where a text's pixels depend on nothing but what is under them.
-/// Pictures not used for <see cref="KeepFrames"/> frames are let go.
+/// Used only in a pass without a depth test (a text's pixels depend on nothing but what is under them), under
+/// an orthographic camera looking along z, for texts lying flat to it. Pictures not used for
+/// <see cref="KeepFrames"/> frames are let go.
 /// </remarks>
 internal sealed class TextCache : IDisposable
 {
     public const int KeepFrames = 120;
     /// <summary>A text bigger than this many pixels on a side is always drawn directly.</summary>
     public const int MaxSide = 2048;
+    /// <summary>How far a text may grow or shrink on screen and still be drawn from its picture.</summary>
+    public const float MaxScaleChange = 1.25f;
 
     private const int GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_ONE = 1, GL_FUNC_ADD = 0x8006;
 
@@ -26,14 +30,22 @@ internal sealed class TextCache : IDisposable
     {
         public uint fbo, texture;
         public int texWidth, texHeight;
-        public Matrix4x4 key;
-        public int version;
-        public Viewport viewport;
-        /// <summary>Whether the texture holds the text as <see cref="key"/> and <see cref="version"/> say.</summary>
+        /// <summary>Whether the texture holds a picture, and what it was drawn from.</summary>
         public bool drawn;
-        /// <summary>Window pixels the picture covers (GL window coordinates, origin bottom left).</summary>
-        public int x, y, width, height;
+        public int pictureVersion;
+        public Matrix4x4 pictureWorld, pictureViewProjection;
+        public Viewport viewport;
+        public float picturePixelsPerLocal;
+        /// <summary>Whether the picture holds all of the text (none of it fell outside the viewport).</summary>
+        public bool whole;
+        /// <summary>Window pixels the picture covers (GL window coordinates, origin bottom left); empty when none of the text is in the viewport.</summary>
+        public int width, height;
+        /// <summary>The picture's corners in the text's local units, so it can follow the text.</summary>
+        public Vector3 c0, c1, c2, c3;
+        // The text as it was the last frame it was seen.
         public long lastFrame = -1;
+        public int lastVersion;
+        public Matrix4x4 lastWorld;
     }
 
     /// <summary>A camera's viewport in GL window pixels.</summary>
@@ -44,7 +56,7 @@ internal sealed class TextCache : IDisposable
     private readonly List<Component> _stale = new();
     private Entry?[] _use = new Entry?[64];
     private int _useCount;
-    private Matrix4x4 _clipToWorld, _viewProjection;
+    private Matrix4x4 _clipToWorld;
 
     public TextCache(TextPainter painter) => _painter = painter;
 
@@ -63,39 +75,40 @@ internal sealed class TextCache : IDisposable
         Array.Clear(_use, 0, n);
         _useCount = n;
         ref readonly var cam = ref list.camera;
-        _viewProjection = cam.viewProjection;
-        if (!Matrix4x4.Invert(_viewProjection, out _clipToWorld)) return;
+        if (!cam.orthographic || MathF.Abs(cam.forward.Z) < 0.99999f || !Matrix4x4.Invert(cam.viewProjection, out _clipToWorld)) return;
         var runs = list.textRuns.Span;
         bool drewAny = false;
         for (int i = 0; i < n; i++)
         {
             ref readonly var t = ref list.texts[i];
             if (!t.HasShadow && !t.HasOutline || t.source is null) continue;
+            // Flat to the camera: local x and y leave the depth alone.
+            if (MathF.Abs(t.world.M13) > 1e-6f || MathF.Abs(t.world.M23) > 1e-6f) continue;
             if (!_entries.TryGetValue(t.source, out var e)) _entries[t.source] = e = new Entry();
             if (e.lastFrame == frame)
             {
                 // Drawn twice this frame (two cameras): no one picture serves both.
                 e.drawn = false;
-                e.key = default;
+                _use[i] = null;
                 continue;
             }
+            bool sameLook = e.lastFrame == frame - 1 && e.lastVersion == t.version;
+            bool still = sameLook && e.lastWorld == t.world;
             e.lastFrame = frame;
-            var key = t.world * cam.viewProjection;
-            bool same = e.key == key && e.version == t.version && e.viewport == viewport;
-            if (!same)
-            {
-                e.key = key;
-                e.version = t.version;
-                e.viewport = viewport;
-                e.drawn = false;
-                continue;
-            }
-            if (!e.drawn)
+            e.lastVersion = t.version;
+            e.lastWorld = t.world;
+            if (!sameLook) continue; // its look is changing: drawn directly
+
+            float ppl = RaylibRenderer.PixelsPerLocal(in cam, letterboxScale, t.depth, in t.world);
+            bool usable = e.drawn && e.pictureVersion == t.version && e.viewport == viewport && e.pictureViewProjection == cam.viewProjection;
+            bool exact = usable && e.pictureWorld == t.world;
+            float change = usable ? ppl / MathF.Max(e.picturePixelsPerLocal, 1e-6f) : 0f;
+            bool follows = usable && e.whole && !still && change <= MaxScaleChange && change >= 1f / MaxScaleChange;
+            if (!exact && !follows)
             {
                 if (!drewAny) BeginPictures();
                 drewAny = true;
-                float ppl = RaylibRenderer.PixelsPerLocal(in cam, letterboxScale, t.depth, in t.world);
-                if (!Draw(e, in t, runs, ppl, in cam, viewport)) continue;
+                if (!Draw(e, in t, runs, ppl, in cam, viewport, moving: !still)) continue;
             }
             _use[i] = e;
         }
@@ -109,24 +122,18 @@ internal sealed class TextCache : IDisposable
     public bool TryDraw(int index, in TextDraw t)
     {
         if (index >= _useCount || _use[index] is not { } e) return false;
-        if (e.width <= 0 || e.height <= 0) return true; // nothing of it is in the viewport
-        var v = e.viewport;
-        // The picture's corners in world space, on the text's own depth, so the camera's matrices bring them back
-        // to exactly these window pixels.
-        float z = NdcDepth(in t);
-        var a = World(e.x, e.y, z, v);
-        var b = World(e.x + e.width, e.y, z, v);
-        var c = World(e.x + e.width, e.y + e.height, z, v);
-        var d = World(e.x, e.y + e.height, z, v);
+        if (e.width <= 0 || e.height <= 0) return true; // nothing of it was in the viewport
+        // Where the text is now: at rest these are the window pixels the picture was drawn for.
+        ref readonly var m = ref t.world;
         float u1 = (float)e.width / e.texWidth, v1 = (float)e.height / e.texHeight;
         var white = new Raylib_cs.Color(255, 255, 255, 255);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(e.texture);
         Rlgl.Begin(DrawMode.Quads);
-        ImmediatePainter.Vertex(a, new Vector2(0f, 0f), white);
-        ImmediatePainter.Vertex(b, new Vector2(u1, 0f), white);
-        ImmediatePainter.Vertex(c, new Vector2(u1, v1), white);
-        ImmediatePainter.Vertex(d, new Vector2(0f, v1), white);
+        ImmediatePainter.Vertex(Vector3.Transform(e.c0, m), new Vector2(0f, 0f), white);
+        ImmediatePainter.Vertex(Vector3.Transform(e.c1, m), new Vector2(u1, 0f), white);
+        ImmediatePainter.Vertex(Vector3.Transform(e.c2, m), new Vector2(u1, v1), white);
+        ImmediatePainter.Vertex(Vector3.Transform(e.c3, m), new Vector2(0f, v1), white);
         Rlgl.End();
         return true;
     }
@@ -146,14 +153,11 @@ internal sealed class TextCache : IDisposable
         _stale.Clear();
     }
 
-    private float NdcDepth(in TextDraw t)
+    /// <summary>A window pixel, on the depth of world point <paramref name="onPlane"/>, in world space.</summary>
+    private Vector3 World(int px, int py, Vector3 onPlane, in Matrix4x4 viewProjection, Viewport v)
     {
-        var p = Vector4.Transform(new Vector4(t.world.Translation, 1f), _viewProjection);
-        return p.W > 1e-6f ? p.Z / p.W : 0f;
-    }
-
-    private Vector3 World(int px, int py, float z, Viewport v)
-    {
+        var clip = Vector4.Transform(new Vector4(onPlane, 1f), viewProjection);
+        float z = clip.W > 1e-6f ? clip.Z / clip.W : 0f;
         float x = (px - v.X) / (float)v.Width * 2f - 1f, y = (py - v.Y) / (float)v.Height * 2f - 1f;
         var p = Vector4.Transform(new Vector4(x, y, z, 1f), _clipToWorld);
         return new Vector3(p.X, p.Y, p.Z) / p.W;
@@ -179,7 +183,7 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>Draws a text's picture; false when it cannot have one (too big, or no texture could be made).</summary>
-    private unsafe bool Draw(Entry e, in TextDraw t, ReadOnlySpan<TextRun> runs, float pixelsPerLocal, in CameraView cam, Viewport v)
+    private unsafe bool Draw(Entry e, in TextDraw t, ReadOnlySpan<TextRun> runs, float pixelsPerLocal, in CameraView cam, Viewport v, bool moving)
     {
         // Window pixels from clip space: x_w = X + (x / w + 1) / 2 × Width, kept homogeneous.
         var toWindow = new Matrix4x4(
@@ -187,12 +191,23 @@ internal sealed class TextCache : IDisposable
             0f, v.Height * 0.5f, 0f, 0f,
             0f, 0f, 1f, 0f,
             v.X + v.Width * 0.5f, v.Y + v.Height * 0.5f, 0f, 1f);
+        bool any = _painter.Bounds(in t, runs, pixelsPerLocal, cam.viewProjection * toWindow, out float bx0, out float by0, out float bx1, out float by1);
+        int fx0 = (int)MathF.Floor(bx0) - 1, fy0 = (int)MathF.Floor(by0) - 1, fx1 = (int)MathF.Ceiling(bx1) + 1, fy1 = (int)MathF.Ceiling(by1) + 1;
+        bool whole = any && fx0 >= v.X && fy0 >= v.Y && fx1 <= v.X + v.Width && fy1 <= v.Y + v.Height;
+        // A picture that lost part of the text to the viewport's edge could not follow it: a moving text like
+        // that is drawn directly.
+        if (moving && !whole) return false;
         e.width = e.height = 0;
         e.drawn = true;
-        if (!_painter.Bounds(in t, runs, pixelsPerLocal, cam.viewProjection * toWindow, out float bx0, out float by0, out float bx1, out float by1))
-            return true;
-        int x0 = Math.Max(v.X, (int)MathF.Floor(bx0) - 1), y0 = Math.Max(v.Y, (int)MathF.Floor(by0) - 1);
-        int x1 = Math.Min(v.X + v.Width, (int)MathF.Ceiling(bx1) + 1), y1 = Math.Min(v.Y + v.Height, (int)MathF.Ceiling(by1) + 1);
+        e.whole = whole;
+        e.pictureVersion = t.version;
+        e.pictureWorld = t.world;
+        e.pictureViewProjection = cam.viewProjection;
+        e.viewport = v;
+        e.picturePixelsPerLocal = pixelsPerLocal;
+        if (!any) return true;
+        int x0 = Math.Max(v.X, fx0), y0 = Math.Max(v.Y, fy0);
+        int x1 = Math.Min(v.X + v.Width, fx1), y1 = Math.Min(v.Y + v.Height, fy1);
         if (x1 <= x0 || y1 <= y0) return true;
         int w = x1 - x0, h = y1 - y0;
         if (w > MaxSide || h > MaxSide || !Ensure(e, w, h))
@@ -200,10 +215,19 @@ internal sealed class TextCache : IDisposable
             e.drawn = false;
             return false;
         }
-        e.x = x0;
-        e.y = y0;
         e.width = w;
         e.height = h;
+        // The corners in the text's local units, found through the camera and the text's own matrix.
+        if (!Matrix4x4.Invert(t.world, out var toLocal))
+        {
+            e.drawn = false;
+            return false;
+        }
+        var origin = t.world.Translation;
+        e.c0 = Vector3.Transform(World(x0, y0, origin, in cam.viewProjection, v), toLocal);
+        e.c1 = Vector3.Transform(World(x1, y0, origin, in cam.viewProjection, v), toLocal);
+        e.c2 = Vector3.Transform(World(x1, y1, origin, in cam.viewProjection, v), toLocal);
+        e.c3 = Vector3.Transform(World(x0, y1, origin, in cam.viewProjection, v), toLocal);
 
         // Camera clip space to the picture's: the same window pixels, less the picture's corner.
         var toPicture = new Matrix4x4(
@@ -237,9 +261,9 @@ internal sealed class TextCache : IDisposable
             Rlgl.UnloadFramebuffer(fbo);
             return false;
         }
-        // Put back texel for pixel: no filtering.
-        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
-        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        // Bilinear for a picture that follows its text; at rest each pixel centre meets a texel centre.
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
+        Rlgl.TextureParameters(tex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_LINEAR);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo))
         {
