@@ -122,6 +122,36 @@ internal sealed class ImmediatePainter
         Rlgl.End();
     }
 
+    /// <summary>
+    /// One of two stacked shades (a flat rectangle with square corners, see <see cref="SpriteOcclusion.Shade"/>):
+    /// the part inside <paramref name="region"/> in its own colour, and with <paramref name="split"/> the rest in
+    /// <paramref name="outsideColor"/>; <paramref name="hole"/> left out of both.
+    /// </summary>
+    public void Shade(in SpriteDraw s, Rect hole, bool holed, bool split, Rect region, Color outsideColor)
+    {
+        if (s.size.X <= 0f || s.size.Y <= 0f) return;
+        float x0 = -s.pivot.X * s.size.X, y0 = -s.pivot.Y * s.size.Y;
+        float x1 = x0 + s.size.X, y1 = y0 + s.size.Y;
+        var uvs = new UvMap(x0, y0, x1, y1, 0f, 0f, 1f, 1f);
+        ref readonly var m = ref s.world;
+        bool inside = region.width >= 0f && region.height >= 0f;
+        float rx0 = inside ? Math.Clamp(region.xMin, x0, x1) : x0, rx1 = inside ? Math.Clamp(region.xMax, x0, x1) : x0;
+        float ry0 = inside ? Math.Clamp(region.yMin, y0, y1) : y0, ry1 = inside ? Math.Clamp(region.yMax, y0, y1) : y0;
+        Rlgl.CheckRenderBatchLimit(4 * 4 * 5);
+        Rlgl.SetTexture(_textures.Id(null));
+        Rlgl.Begin(DrawMode.Quads);
+        if (s.color.a > 0f) Cell(rx0, ry0, rx1, ry1, in m, in uvs, RaylibColors.From(s.color), hole, holed);
+        if (split && outsideColor.a > 0f)
+        {
+            var c = RaylibColors.From(outsideColor);
+            Cell(x0, y0, x1, ry0, in m, in uvs, c, hole, holed);
+            Cell(x0, ry1, x1, y1, in m, in uvs, c, hole, holed);
+            Cell(x0, ry0, rx0, ry1, in m, in uvs, c, hole, holed);
+            Cell(rx1, ry0, x1, ry1, in m, in uvs, c, hole, holed);
+        }
+        Rlgl.End();
+    }
+
     /// <summary>Maps a local point of a sprite's rectangle to its texture coordinates.</summary>
     private readonly struct UvMap(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {

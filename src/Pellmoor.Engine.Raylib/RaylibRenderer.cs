@@ -253,8 +253,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     DrawMeshes(list.meshes.Span.Slice(cmd.index, 1), in cam);
                     break;
                 case DrawKind.Sprite:
-                    if (!depthTest && _occlusion.TryGetHole(cmd.index, out var hole)) _quads.Sprite(in list.sprites[cmd.index], hole, true);
-                    else _quads.Sprite(in list.sprites[cmd.index]);
+                    if (depthTest) _quads.Sprite(in list.sprites[cmd.index]);
+                    else
+                    {
+                        bool holed = _occlusion.TryGetHole(cmd.index, out var hole);
+                        var role = _occlusion.Shade(cmd.index, out var region, out var fused);
+                        if (role != SpriteOcclusion.ShadeRole.None) _quads.Shade(in list.sprites[cmd.index], hole, holed, role == SpriteOcclusion.ShadeRole.Split, region, fused);
+                        else _quads.Sprite(in list.sprites[cmd.index], hole, holed);
+                    }
                     break;
                 case DrawKind.Video:
                     _quads.Sprite(in list.videos[cmd.index]);
