@@ -3,17 +3,19 @@ using System.Numerics;
 namespace Pellmoor.Engine.RaylibBackend;
 
 /// <summary>
-/// Finds, for each sprite of a camera's ordered pass, the part that an opaque flat panel drawn later covers
-/// whole, so the painter can leave it out: a menu card's shadow and border lie under its fill, a button's edge
-/// under its face, the dimming shadow under its popup's card. A software rasteriser pays for every pixel of
-/// every layer, so each one left out is a saving; what is left out is always painted over later, so the
-/// picture does not change.
+/// Works out, for the sprites of a camera's ordered pass, what need not be drawn. The part of a sprite that an
+/// opaque flat panel drawn later covers whole is left out (a menu card's shadow and border lie under its fill,
+/// a button's edge under its face, a dimming shadow under its popup's card); and of two dimming shades of one
+/// colour stacked with only sprites and texts between (a popup over a popup), the lower one is drawn only
+/// around what lies between, the upper one with the joint alpha elsewhere. A software rasteriser pays for
+/// every pixel of every layer; what is left out is painted over later or blended the same, so the picture does
+/// not change.
 /// </summary>
 /// <remarks>
 /// Only valid for a pass drawn without a depth test (nothing can hide the panel that covers), under an
 /// orthographic camera looking along the z axis (every layer lands where its x and y say), for sprites whose
 /// matrices neither rotate nor shear (their edges stay on the pixel axes, so the pieces around a hole meet
-/// without cracks). Holes are found again every frame: panels move and fade.
+/// without cracks). Worked out again every frame: panels move and fade.
 /// </remarks>
 internal sealed class SpriteOcclusion
 {
@@ -28,18 +30,13 @@ internal sealed class SpriteOcclusion
     private Color[] _fusedColors = new Color[64];
     private Rect[] _covers = new Rect[64];
     private int _coverCount;
-    private bool _any;
-
-    /// <summary>Whether the last <see cref="Find"/> gave any sprite a hole.</summary>
-    public bool Any => _any;
 
     /// <summary>
-    /// Works out the holes of <paramref name="list"/>'s sprites. <paramref name="worldPerPixel"/> is the size
+    /// Works out the holes and stacked shades of <paramref name="list"/>'s sprites. <paramref name="worldPerPixel"/> is the size
     /// of a screen pixel in world units (holes keep half a pixel away from the covering panel's edge).
     /// </summary>
     public void Find(DrawList list, float worldPerPixel)
     {
-        _any = false;
         int sprites = list.sprites.Count;
         if (_hasHole.Length < sprites)
         {
@@ -70,7 +67,6 @@ internal sealed class SpriteOcclusion
             {
                 _holes[index] = ToLocal(hole, in s.world);
                 _hasHole[index] = true;
-                _any = true;
             }
             if (Cover(in s, margin, out var cover) && cover.width * cover.height >= minArea)
             {
@@ -133,7 +129,6 @@ internal sealed class SpriteOcclusion
                             _roles[u] = ShadeRole.Split;
                             _regions[u] = between.width < 0f ? Empty : ToLocal(between, in top.world);
                             _fusedColors[u] = top.color.WithAlpha(1f - (1f - s.color.a) * (1f - top.color.a));
-                            _any = true;
                         }
                         break;
                     }
