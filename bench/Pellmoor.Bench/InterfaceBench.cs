@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Pellmoor.Content.Scenes;
 using Pellmoor.Engine;
 using Pellmoor.UI;
@@ -8,13 +10,29 @@ namespace Pellmoor.Bench;
 /// <summary>
 /// The interface toolkit headless, every frame collected for drawing as the window does: the cost of a menu swap
 /// (from the request until both screens have settled) and of a popup request (the call and its first frame),
-/// and the managed bytes a frame allocates while a menu, a popup and the fader sit idle and while springs,
-/// scalers, faders and the wait wheel move. Goals: no allocation per frame in either case; a swap and a popup
-/// well inside one 16.7 ms frame each.
+/// and the time and managed bytes of a frame while a menu, a popup and the fader sit idle and while springs,
+/// scalers, faders and the wait wheel move. Then the window: a generated level with a menu and two popups over
+/// it beside the same level alone. Goals: no allocation per frame; the interface's own work well inside a
+/// frame (an eighth of one at 60 Hz); the window's frames with the interface inside the 60 Hz budget.
 /// </summary>
-internal static class InterfaceBench
+internal static partial class InterfaceBench
 {
+    /// <summary>What the interface's own work may take of a 60 Hz frame: an eighth, the rest is the drawing's.</summary>
+    public const double cGOAL_FRAME_MS = 1000.0 / 60.0 / 8.0;
+    /// <summary>A 60 Hz frame.</summary>
+    public const double cFRAME_BUDGET_MS = 1000.0 / 60.0;
+
+    /// <summary>The window figure's scene: the tour's three-button popup with an OK popup over it, the gallery menu, level 12 behind.</summary>
+    public const string cOVER_LEVEL_START = "3+1:0:12";
+    public const int cLEVEL = 12;
+
     public static void Run()
+    {
+        Headless();
+        OverLevel();
+    }
+
+    private static void Headless()
     {
         int w = Screen.width, h = Screen.height;
         Screen.width = 768;
@@ -44,29 +62,28 @@ internal static class InterfaceBench
         }
     }
 
+    /// <summary>One swap to the other screen; its frames and their mean cost.</summary>
+    private static (int frames, double msPerFrame) Swap(HeadlessHost host, clMenuManager manager)
+    {
+        int target = manager.activeSubMenuIndex == UiScene.cGALLERY_INDEX ? UiScene.cRESULTS_INDEX : UiScene.cGALLERY_INDEX;
+        long t0 = Stopwatch.GetTimestamp();
+        manager.RequestMenuIndex(target);
+        int n = 0;
+        while (n < 600 && !(manager.IsMenuIdle() && manager.activeSubMenuIndex == target && Settled(manager))) { host.Step(); n++; }
+        double ms = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
+        host.Run(32); // the old screen goes half a second later
+        return (n, ms / Math.Max(1, n));
+    }
+
     private static void Swaps(HeadlessHost host, clMenuManager manager)
     {
-        var costs = new List<double>();
-        var frames = new List<int>();
-        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
-        for (int round = 0; round < 400; round++)
-        {
-            bool warm = Stopwatch.GetTimestamp() < warmUntil;
-            int target = manager.activeSubMenuIndex == UiScene.cGALLERY_INDEX ? UiScene.cRESULTS_INDEX : UiScene.cGALLERY_INDEX;
-            long t0 = Stopwatch.GetTimestamp();
-            manager.RequestMenuIndex(target);
-            int n = 0;
-            while (n < 600 && !(manager.IsMenuIdle() && manager.activeSubMenuIndex == target && Settled(manager))) { host.Step(); n++; }
-            double ms = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
-            host.Run(32); // the old screen goes half a second later
-            if (warm) { round--; continue; }
-            if (round >= 40) break;
-            costs.Add(ms / n);
-            frames.Add(n);
-        }
-        var c = costs.ToArray();
-        Console.WriteLine($"menu swap: {Stats.Median(frames.Select(f => (double)f).ToArray()):0} frames from the request until both screens settled, " +
-            $"median {Stats.Median(c):0.000} ms a frame, 95th percentile {Stats.Percentile(c, 0.95):0.000} ms ({c.Length} swaps)");
+        string warm = Warmup.Run(() => Swap(host, manager));
+        var costs = new double[40];
+        var frames = new double[costs.Length];
+        for (int i = 0; i < costs.Length; i++) (frames[i], costs[i]) = Swap(host, manager);
+        double median = Stats.Median(costs);
+        Console.WriteLine($"menu swap: {Stats.Median(frames):0} frames from the request until both screens settled, " +
+            $"median {median:0.000} ms a frame{Goal.AtMost(median, cGOAL_FRAME_MS, "ms")}, 95th percentile {Stats.Percentile(costs, 0.95):0.000} ms ({costs.Length} swaps; {warm})");
     }
 
     private static bool Settled(clMenuManager manager)
@@ -76,26 +93,30 @@ internal static class InterfaceBench
         return true;
     }
 
+    private static readonly int[] RequestTypes =
+        [clPopupManager.POPUP_ID_OK_A, clPopupManager.POPUP_ID_YES_NO_A, clPopupManager.POPUP_ID_YES_NO_CANCEL_A, clPopupManager.POPUP_ID_JUST_SPINNER];
+
+    /// <summary>One popup request and its first frame (ms), then its dismissal and the frames its shadow takes to go.</summary>
+    private static double Request(HeadlessHost host, clPopupManager popups, int type)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int id = popups.RequestPopupYesNoCancel(type, "Title", "A message of two lines\nto lay out", "OK", "No", "Cancel", "");
+        host.Step();
+        double ms = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
+        popups.RequestDismissPopUp(id);
+        host.Run(12); // the shadow fades and goes
+        return ms;
+    }
+
     private static void Requests(HeadlessHost host, clPopupManager popups)
     {
-        var costs = new List<double>();
-        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
-        int type = 0;
-        int[] types = [clPopupManager.POPUP_ID_OK_A, clPopupManager.POPUP_ID_YES_NO_A, clPopupManager.POPUP_ID_YES_NO_CANCEL_A, clPopupManager.POPUP_ID_JUST_SPINNER];
-        while (costs.Count < 200)
-        {
-            bool warm = Stopwatch.GetTimestamp() < warmUntil;
-            int t = types[type++ % types.Length];
-            long t0 = Stopwatch.GetTimestamp();
-            int id = popups.RequestPopupYesNoCancel(t, "Title", "A message of two lines\nto lay out", "OK", "No", "Cancel", "");
-            host.Step();
-            double ms = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
-            popups.RequestDismissPopUp(id);
-            host.Run(12); // the shadow fades and goes
-            if (!warm) costs.Add(ms);
-        }
-        var c = costs.ToArray();
-        Console.WriteLine($"popup request (the call and its first frame): median {Stats.Median(c):0.000} ms, 95th percentile {Stats.Percentile(c, 0.95):0.000} ms");
+        int next = 0;
+        string warm = Warmup.Run(() => Request(host, popups, RequestTypes[next++ % RequestTypes.Length]));
+        var costs = new double[200];
+        for (int i = 0; i < costs.Length; i++) costs[i] = Request(host, popups, RequestTypes[i % RequestTypes.Length]);
+        double median = Stats.Median(costs);
+        Console.WriteLine($"popup request (the call and its first frame): median {median:0.000} ms{Goal.AtMost(median, cGOAL_FRAME_MS, "ms")}, " +
+            $"95th percentile {Stats.Percentile(costs, 0.95):0.000} ms ({warm})");
     }
 
     private static void Idle(HeadlessHost host, clMenuManager manager, clPopupManager popups)
@@ -134,8 +155,7 @@ internal static class InterfaceBench
 
     private static void Measure(HeadlessHost host, string what, Action? each)
     {
-        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
-        while (Stopwatch.GetTimestamp() < warmUntil) { each?.Invoke(); host.Step(); }
+        string warm = Warmup.Run(() => { each?.Invoke(); host.Step(); });
         const int frames = 1200;
         var cost = new double[frames];
         long bytes = 0;
@@ -148,6 +168,71 @@ internal static class InterfaceBench
             cost[i] = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
-        Console.WriteLine($"{what}: median {Stats.Median(cost):0.000} ms a frame, {(double)bytes / frames:0.##} bytes allocated a frame (goal 0)");
+        double median = Stats.Median(cost), perFrame = (double)bytes / frames;
+        Console.WriteLine($"{what}: median {median:0.000} ms a frame{Goal.AtMost(median, cGOAL_FRAME_MS, "ms")}, " +
+            $"{perFrame:0.##} bytes allocated a frame{Goal.AtMost(perFrame, 0, "B")} ({warm})");
     }
+
+    // ---- the window -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The game's window on a generated level with the gallery menu and two popups over it, beside the same level
+    /// alone, each run its own process, alternating over rounds (PELLMOOR_BENCH_ROUNDS, PELLMOOR_BENCH_FRAMES as
+    /// for the window benchmark). The goal: 95 frames in 100 inside the 60 Hz budget with the interface shown.
+    /// </summary>
+    private static void OverLevel()
+    {
+        if (!WindowBench.CanRun(out string desktop)) return;
+        int rounds = WindowBench.EnvInt("PELLMOOR_BENCH_ROUNDS", 3), frames = WindowBench.EnvInt("PELLMOOR_BENCH_FRAMES", 400);
+        string data = Path.Combine(Path.GetTempPath(), $"pellmoor-bench-interface-{Environment.ProcessId}");
+        var alone = new List<Figures>();
+        var shown = new List<Figures>();
+        var env = new Dictionary<string, string> { [UiScene.cSTART_VARIABLE] = cOVER_LEVEL_START };
+        try
+        {
+            for (int r = 0; r < rounds; r++)
+                for (int k = 0; k < 2; k++)
+                {
+                    // Alternate which runs first, so drift in the machine's load hits both alike.
+                    bool withInterface = (k == 0) == (r % 2 == 0);
+                    Directory.CreateDirectory(data);
+                    string[] common = ["--frames", $"{frames}", "--stats", "--mute", "--seed", "1", "--data-dir", data];
+                    string output = withInterface
+                        ? WindowBench.Exec([desktop, "--scene", UiScene.Name, .. common], env)
+                        : WindowBench.Exec([desktop, "--level", $"{cLEVEL}", .. common]);
+                    Directory.Delete(data, true);
+                    (withInterface ? shown : alone).Add(Figures.Read(output));
+                }
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+        var a = Figures.Median(alone);
+        var s = Figures.Median(shown);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window, level {cLEVEL} alone: frame cost median {a.median:0.00} ms, 95th percentile {a.p95:0.00} ms, {a.cpu:0.00} ms process CPU a frame (the reference; medians of {rounds} runs of {frames} frames)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window, level {cLEVEL} with a menu and two popups (PELLMOOR_UI_START={cOVER_LEVEL_START}): frame cost median {s.median:0.00} ms, "
+            + $"95th percentile {s.p95:0.00} ms{Goal.AtMost(s.p95, cFRAME_BUDGET_MS, "ms")}, {s.cpu:0.00} ms process CPU a frame ({s.cpu / a.cpu:0.00} × the level alone)"));
+    }
+
+    /// <summary>The figures <c>--stats</c> prints.</summary>
+    private readonly record struct Figures(double median, double p95, double cpu)
+    {
+        public static Figures Read(string output)
+        {
+            var m = StatsLine().Match(output);
+            if (!m.Success) throw new InvalidOperationException("no frame figures in the run's output:\n" + output);
+            return new Figures(Number(m.Groups[1].Value), Number(m.Groups[2].Value), WindowBench.Cpu(output));
+        }
+
+        public static Figures Median(List<Figures> runs) => new(
+            Stats.Median(runs.Select(f => f.median).ToArray()), Stats.Median(runs.Select(f => f.p95).ToArray()), Stats.Median(runs.Select(f => f.cpu).ToArray()));
+
+        private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"frame cost median ([0-9.]+) ms, p95 ([0-9.]+) ms")]
+    private static partial Regex StatsLine();
 }

@@ -29,12 +29,7 @@ internal static partial class WindowBench
     public static void Run()
     {
         int rounds = EnvInt("PELLMOOR_BENCH_ROUNDS", 3), frames = EnvInt("PELLMOOR_BENCH_FRAMES", 400);
-        string? desktop = DesktopDll();
-        if (desktop is null || Environment.GetEnvironmentVariable("DISPLAY") is null && !OperatingSystem.IsWindows())
-        {
-            Console.WriteLine(desktop is null ? "skipped: the executable is not built beside the benchmarks" : "skipped: no display (run under xvfb-run)");
-            return;
-        }
+        if (!CanRun(out string desktop)) return;
         Console.WriteLine($"{rounds} rounds of {frames} frames per run, CPU per frame over frames {BareLoop.WarmupFrames + 1}..{frames}, goal: game / bare <= {RatioGoal:0.0#}");
         string data = Path.Combine(Path.GetTempPath(), $"pellmoor-bench-window-{Environment.ProcessId}");
         try
@@ -81,7 +76,7 @@ internal static partial class WindowBench
 
     private static string Join(List<double> xs) => string.Join(" ", xs.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)));
 
-    private static double Cpu(string output)
+    internal static double Cpu(string output)
     {
         var m = CpuLine().Match(output);
         if (!m.Success) throw new InvalidOperationException("no CPU figure in the run's output:\n" + output);
@@ -100,10 +95,13 @@ internal static partial class WindowBench
     [GeneratedRegex(@"draws per frame: ([^\n]*)")]
     private static partial Regex DrawsLine();
 
-    private static string Exec(string[] dotnetArgs)
+    /// <summary>Runs <c>dotnet</c> with the arguments (and environment variables) and gives its output; throws when it fails.</summary>
+    internal static string Exec(string[] dotnetArgs, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
+        if (environment is not null)
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -115,7 +113,16 @@ internal static partial class WindowBench
     private static string Self() => typeof(WindowBench).Assembly.Location;
 
     /// <summary>The executable built with the same configuration beside the benchmarks (a build dependency of this project).</summary>
-    private static string? DesktopDll()
+    /// <summary>Whether the executable and a display are there; says why not when they are not.</summary>
+    internal static bool CanRun(out string desktop)
+    {
+        desktop = DesktopDll() ?? "";
+        if (desktop.Length > 0 && (Environment.GetEnvironmentVariable("DISPLAY") is not null || OperatingSystem.IsWindows())) return true;
+        Console.WriteLine(desktop.Length == 0 ? "skipped: the executable is not built beside the benchmarks" : "skipped: no display (run under xvfb-run)");
+        return false;
+    }
+
+    internal static string? DesktopDll()
     {
         string self = Path.GetDirectoryName(Self())!; // bench/Pellmoor.Bench/bin/<config>/<tfm>
         var tfm = new DirectoryInfo(self);
@@ -125,6 +132,6 @@ internal static partial class WindowBench
         return File.Exists(dll) ? dll : null;
     }
 
-    private static int EnvInt(string name, int fallback) =>
+    internal static int EnvInt(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out int v) && v > 0 ? v : fallback;
 }
