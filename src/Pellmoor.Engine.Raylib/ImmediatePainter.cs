@@ -48,28 +48,48 @@ internal sealed class ImmediatePainter
         return _dotTexture;
     }
 
-    /// <summary>The gradient across the whole viewport, in clip space at depth <paramref name="z"/> (identity matrices set by the caller).</summary>
-    public static void Background(in GradientDraw g, float z)
+    /// <summary>
+    /// The gradient across the whole viewport, in clip space at depth <paramref name="z"/> (identity matrices set by
+    /// the caller), without the clip-space rectangle <paramref name="hole"/> when <paramref name="holed"/>.
+    /// </summary>
+    public static void Background(in GradientDraw g, float z, Rect hole, bool holed)
     {
         float r = Mathf.Clamp01(g.ratio);
-        var bottom = RaylibColors.From(g.Evaluate(0f));
-        var mid = RaylibColors.From(g.Evaluate(r));
-        var top = RaylibColors.From(g.Evaluate(1f));
         float yMid = -1f + 2f * r;
-        Rlgl.CheckRenderBatchLimit(8);
+        Rlgl.CheckRenderBatchLimit(2 * 4 * 4);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        Band(-1f, bottom, yMid, mid, z);
-        Band(yMid, mid, 1f, top, z);
+        Band(in g, -1f, yMid, z, hole, holed);
+        Band(in g, yMid, 1f, z, hole, holed);
         Rlgl.End();
     }
 
-    private static void Band(float y0, Raylib_cs.Color c0, float y1, Raylib_cs.Color c1, float z)
+    /// <summary>One of the gradient's two bands, the part inside the hole left out: the colour goes linearly with the height inside a band, so any piece of it shades the same.</summary>
+    private static void Band(in GradientDraw g, float y0, float y1, float z, Rect hole, bool holed)
     {
-        Vertex(new Vector3(-1f, y0, z), Vector2.Zero, c0);
-        Vertex(new Vector3(1f, y0, z), Vector2.Zero, c0);
-        Vertex(new Vector3(1f, y1, z), Vector2.Zero, c1);
-        Vertex(new Vector3(-1f, y1, z), Vector2.Zero, c1);
+        if (y1 <= y0) return;
+        float hx0 = MathF.Max(-1f, hole.xMin), hx1 = MathF.Min(1f, hole.xMax);
+        float hy0 = MathF.Max(y0, hole.yMin), hy1 = MathF.Min(y1, hole.yMax);
+        if (!holed || hx1 <= hx0 || hy1 <= hy0)
+        {
+            Strip(in g, -1f, y0, 1f, y1, z);
+            return;
+        }
+        Strip(in g, -1f, y0, 1f, hy0, z);
+        Strip(in g, -1f, hy1, 1f, y1, z);
+        Strip(in g, -1f, hy0, hx0, hy1, z);
+        Strip(in g, hx1, hy0, 1f, hy1, z);
+    }
+
+    private static void Strip(in GradientDraw g, float x0, float y0, float x1, float y1, float z)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        var c0 = RaylibColors.From(g.Evaluate((y0 + 1f) * 0.5f));
+        var c1 = RaylibColors.From(g.Evaluate((y1 + 1f) * 0.5f));
+        Vertex(new Vector3(x0, y0, z), Vector2.Zero, c0);
+        Vertex(new Vector3(x1, y0, z), Vector2.Zero, c0);
+        Vertex(new Vector3(x1, y1, z), Vector2.Zero, c1);
+        Vertex(new Vector3(x0, y1, z), Vector2.Zero, c1);
     }
 
     /// <summary>A sprite, flat panel or poster card, square or with rounded corners.</summary>

@@ -23,7 +23,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly SkyShader _sky = new();
     private int _cameraStamp;
     private readonly ImmediatePainter _quads;
-    private readonly SpriteOcclusion _occlusion = new();
+    // Per camera of the frame: whether its ordered pass goes without a depth test, and what its opaque panels cover.
+    private SpriteOcclusion[] _occlusions = [];
+    private bool[] _noDepthTest = [];
     private readonly TextPainter _text;
     private readonly TextCache _textCache;
     private readonly GuiPainter _gui;
@@ -99,7 +101,73 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        for (int i = 0; i < count; i++) DrawCamera(_collector[i]);
+        FindOcclusion(count);
+        for (int i = 0; i < count; i++) DrawCamera(_collector[i], i, count);
+    }
+
+    /// <summary>
+    /// Which cameras draw their ordered pass without a depth test: those where nothing wrote depth since the
+    /// clear (the interface camera: no opaque meshes), so every test would pass. In those passes nothing can hide
+    /// an opaque panel, so what it covers, of its own pass and of the cameras before, need not be drawn.
+    /// </summary>
+    private void FindOcclusion(int count)
+    {
+        if (_occlusions.Length < count)
+        {
+            int old = _occlusions.Length;
+            Array.Resize(ref _occlusions, count);
+            Array.Resize(ref _noDepthTest, count);
+            for (int i = old; i < count; i++) _occlusions[i] = new SpriteOcclusion();
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var list = _collector[i];
+            _noDepthTest[i] = list.opaque.Count == 0 && list.camera.clearFlags != CameraClearFlags.Nothing;
+            if (_noDepthTest[i]) _occlusions[i].Find(list, 1f / PixelsPerWorldUnit(in list.camera, 0f));
+            else _occlusions[i].Clear();
+        }
+    }
+
+    /// <summary>
+    /// The biggest rectangle of camera <paramref name="index"/>'s viewport that a later camera's opaque panel will
+    /// paint whole, in this camera's clip space (x, y from −1 to 1), snapped inward to whole window pixels.
+    /// </summary>
+    private bool HiddenByLaterPanel(int index, int count, TextCache.Viewport own, out Rect clip)
+    {
+        clip = default;
+        float best = 0f;
+        for (int j = index + 1; j < count; j++)
+        {
+            var occlusion = _occlusions[j];
+            if (!_noDepthTest[j] || occlusion.CoverCount == 0) continue;
+            ref readonly var later = ref _collector[j].camera;
+            var v = Viewport(later.pixelRect.x, later.pixelRect.y, later.pixelRect.width, later.pixelRect.height);
+            for (int k = 0; k < occlusion.CoverCount; k++)
+            {
+                var r = occlusion.Cover(k);
+                var a = WindowPixel(new Vector3(r.xMin, r.yMin, 0f), in later.viewProjection, v);
+                var b = WindowPixel(new Vector3(r.xMax, r.yMax, 0f), in later.viewProjection, v);
+                // Whole pixels inside the panel, inside the later camera's viewport (which clips it) and this one's.
+                float x0 = MathF.Ceiling(MathF.Max(MathF.Min(a.X, b.X), MathF.Max(v.X, own.X)));
+                float x1 = MathF.Floor(MathF.Min(MathF.Max(a.X, b.X), MathF.Min(v.X + v.Width, own.X + own.Width)));
+                float y0 = MathF.Ceiling(MathF.Max(MathF.Min(a.Y, b.Y), MathF.Max(v.Y, own.Y)));
+                float y1 = MathF.Floor(MathF.Min(MathF.Max(a.Y, b.Y), MathF.Min(v.Y + v.Height, own.Y + own.Height)));
+                float area = (x1 - x0) * (y1 - y0);
+                if (x1 <= x0 || y1 <= y0 || area <= best) continue;
+                best = area;
+                clip = Rect.MinMaxRect((x0 - own.X) / own.Width * 2f - 1f, (y0 - own.Y) / own.Height * 2f - 1f,
+                    (x1 - own.X) / own.Width * 2f - 1f, (y1 - own.Y) / own.Height * 2f - 1f);
+            }
+        }
+        return best > 0f;
+    }
+
+    /// <summary>A world point's position in window pixels (GL, origin bottom left) under a camera's matrices.</summary>
+    private static Vector2 WindowPixel(Vector3 world, in Matrix4x4 viewProjection, TextCache.Viewport v)
+    {
+        var p = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        float w = MathF.Abs(p.W) > 1e-9f ? p.W : 1e-9f;
+        return new Vector2(v.X + (p.X / w + 1f) * 0.5f * v.Width, v.Y + (p.Y / w + 1f) * 0.5f * v.Height);
     }
 
     /// <summary>Whether a camera covers every pixel of the window with colour (its clear or an opaque gradient).</summary>
@@ -148,7 +216,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     // ---- one camera -----------------------------------------------------------------------------
 
-    private void DrawCamera(DrawList list)
+    private void DrawCamera(DrawList list, int index, int count)
     {
         ref readonly var cam = ref list.camera;
         var rect = cam.pixelRect;
@@ -159,7 +227,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // depth test leaves it only the pixels they did not cover; an opaque one makes the colour clear moot.
         bool skyLast = list.backgrounds.Count > 0 && cam.clearFlags != CameraClearFlags.Nothing;
         Clear(in cam, colour: !(skyLast && SkyCovers(list)));
-        if (!skyLast) DrawBackgrounds(list, farPlane: false);
+        // The gradient need not be drawn where a later camera's opaque panel will cover it.
+        bool hidden = HiddenByLaterPanel(index, count, Viewport(rect.x, rect.y, rect.width, rect.height), out var hiddenClip);
+        if (!skyLast) DrawBackgrounds(list, farPlane: false, hiddenClip, hidden);
 
         SetMatrices(cam.view, cam.projection);
         _cameraStamp++;
@@ -189,17 +259,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         if (skyLast)
         {
-            DrawBackgrounds(list, farPlane: true);
+            DrawBackgrounds(list, farPlane: true, hiddenClip, hidden);
             SetMatrices(cam.view, cam.projection);
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
         }
 
-        // Ordered items: back to front, depth tested, not written. When nothing of this camera wrote depth
-        // since its clear (the interface camera: no opaque meshes) every test would pass, so none is made.
+        // Ordered items: back to front, depth tested, not written (but see FindOcclusion).
         Rlgl.DisableDepthMask();
         bool culling = true;
-        bool depthTest = list.opaque.Count > 0 || cam.clearFlags == CameraClearFlags.Nothing;
+        bool depthTest = !_noDepthTest[index];
         if (!depthTest)
         {
             Rlgl.DrawRenderBatchActive();
@@ -213,9 +282,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 culling = false;
             }
             Rlgl.DisableDepthTest();
-            // With nothing able to hide a panel, the parts of sprites under opaque panels need not be drawn.
-            _occlusion.Find(list, 1f / PixelsPerWorldUnit(in cam, 0f));
         }
+        // With nothing able to hide a panel, the parts of sprites under opaque panels need not be drawn.
+        var occlusion = _occlusions[index];
         var ordered = list.ordered.Span;
         bool flatShader = false, premultiplied = false;
         blending = true;
@@ -256,8 +325,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     if (depthTest) _quads.Sprite(in list.sprites[cmd.index]);
                     else
                     {
-                        bool holed = _occlusion.TryGetHole(cmd.index, out var hole);
-                        var role = _occlusion.Shade(cmd.index, out var region, out var fused);
+                        bool holed = occlusion.TryGetHole(cmd.index, out var hole);
+                        var role = occlusion.Shade(cmd.index, out var region, out var fused);
                         if (role != SpriteOcclusion.ShadeRole.None) _quads.Shade(in list.sprites[cmd.index], hole, holed, role == SpriteOcclusion.ShadeRole.Split, region, fused);
                         else _quads.Sprite(in list.sprites[cmd.index], hole, holed);
                     }
@@ -331,7 +400,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// The gradients, filling the viewport in clip space: behind everything with the depth test off, or at the
     /// far plane with it on (depth 1 passes only where the cleared depth is still 1, as the test is less-or-equal).
     /// </summary>
-    private void DrawBackgrounds(DrawList list, bool farPlane)
+    private void DrawBackgrounds(DrawList list, bool farPlane, Rect hole, bool holed)
     {
         var bgs = list.backgrounds.Span;
         if (bgs.IsEmpty) return;
@@ -346,7 +415,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // An opaque gradient needs no blending: no read of the pixels under it.
             bool opaque = bgs[i].topColor.a >= 1f && bgs[i].bottomColor.a >= 1f;
             if (opaque) Rlgl.DisableColorBlend();
-            ImmediatePainter.Background(in bgs[i], farPlane ? 1f : 0f);
+            ImmediatePainter.Background(in bgs[i], farPlane ? 1f : 0f, hole, holed && opaque);
             Rlgl.DrawRenderBatchActive();
             if (opaque) Rlgl.EnableColorBlend();
         }

@@ -31,6 +31,19 @@ internal sealed class SpriteOcclusion
     private Rect[] _covers = new Rect[64];
     private int _coverCount;
 
+    /// <summary>The opaque panels' rectangles found (world units), each painted whole by its panel.</summary>
+    public int CoverCount => _coverCount;
+
+    public Rect Cover(int index) => _covers[index];
+
+    /// <summary>Nothing left out: for a pass that keeps its depth test.</summary>
+    public void Clear()
+    {
+        _coverCount = 0;
+        Array.Clear(_hasHole);
+        Array.Clear(_roles);
+    }
+
     /// <summary>
     /// Works out the holes and stacked shades of <paramref name="list"/>'s sprites. <paramref name="worldPerPixel"/> is the size
     /// of a screen pixel in world units (holes keep half a pixel away from the covering panel's edge).
@@ -49,12 +62,12 @@ internal sealed class SpriteOcclusion
         }
         Array.Clear(_hasHole, 0, sprites);
         Array.Clear(_roles, 0, sprites);
+        _coverCount = 0;
         ref readonly var cam = ref list.camera;
         if (!cam.orthographic || MathF.Abs(cam.forward.Z) < 0.99999f || cam.view.M12 != 0f || cam.view.M21 != 0f || worldPerPixel <= 0f) return;
 
         float minArea = MinHolePixels * MinHolePixels * worldPerPixel * worldPerPixel;
         float margin = 0.5f * worldPerPixel;
-        _coverCount = 0;
         var ordered = list.ordered.Span;
         // Back to front is the drawing order, so walking it backwards the covers seen so far are the ones drawn later.
         for (int i = ordered.Length - 1; i >= 0; i--)
