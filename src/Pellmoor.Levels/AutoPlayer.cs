@@ -137,7 +137,7 @@ public sealed class AutoPlayer : Behaviour
         _model ??= LevelModel.FromPlatforms(maestro.platformsArray, maestro);
         if (_recent.Length != _model.Nodes.Length) _recent = new int[_model.Nodes.Length];
         var platforms = maestro.platformsArray;
-        var now = SnakeSim.Snapshot(_model, platforms);
+        var now = SnakeSim.Snapshot(_model, platforms, maestro);
         if (now is null) return;
         if (_search is not null)
         {
