@@ -21,9 +21,10 @@ public sealed class AutoPlayer : Behaviour
 {
     /// <summary>States the search may expand on a hand-made level (enough to prove every shipped one).</summary>
     public int handMadeBudget = 400_000;
-    /// <summary>States per decision on a generated level: the breadth-first look, then the heuristic search.</summary>
+    /// <summary>States the search for a whole winning plan may expand on a generated level (the level checker's budget).</summary>
+    public int generatedBudget = GeneratedLevelProof.cBUDGET;
+    /// <summary>Without a winning plan in reach: the states of the look for a popped triple, then of the heuristic search.</summary>
     public int generatedShallowBudget = 3_000;
-    public int generatedBudget = 4_000;
     /// <summary>
     /// Swipes after which the bot gives a generated level up (as the retry control would): food on the pieces after
     /// the first is never renewed, so a level can be left unwinnable without ever being lost.
@@ -62,6 +63,8 @@ public sealed class AutoPlayer : Behaviour
     private clSnakeBall? _headAtSwipe;
     private int _levelSwipes;
     private Task<LevelSolver.Result>? _search;
+    private int _nextGuidedAt;
+    private const int cGUIDED_RETRY_SWIPES = 12;
     private SnakeSim? _searchFrom;
 
     /// <summary>Puts a bot into <paramref name="world"/> (default: the current one) and hands the input to it.</summary>
@@ -128,6 +131,7 @@ public sealed class AutoPlayer : Behaviour
         _counted = false;
         _headAtSwipe = null;
         _levelSwipes = 0;
+        _nextGuidedAt = 0;
         _search = null; // a search still running for the last level is left to finish unread
     }
 
@@ -144,7 +148,7 @@ public sealed class AutoPlayer : Behaviour
             // Taken only if the head still waits where the search began.
             var found = _search.Result;
             _search = null;
-            if (_searchFrom is not null && _searchFrom.Key() == now.Key()) Take(found, now);
+            if (_searchFrom is not null && _searchFrom.KeyHash() == now.KeyHash()) Take(found, now);
             return;
         }
         if (maestro.levelMode == clMaestro.MODE_DYNAMIC_LEVELS && _levelSwipes >= generatedSwipeLimit)
@@ -152,7 +156,9 @@ public sealed class AutoPlayer : Behaviour
             clNotificationCenter.PostNotification(this, clJumper.cNTF_GAME_RETRY);
             return;
         }
-        if (_plan is not null && _expected is not null && _planStep < _plan.Length && now.Key() == _expected.Key())
+        // The model plays the game's own rules and draws: while the game is where the plan said it would be, the
+        // plan goes on, so one search serves a whole level.
+        if (_plan is not null && _expected is not null && _planStep < _plan.Length && now.KeyHash() == _expected.KeyHash())
         {
             Swipe(_plan[_planStep++], now);
             return;
@@ -210,16 +216,22 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// A short win is often right there yet off the heuristic's path: a shallow breadth-first look comes first, and
-    /// without a win in reach it gives the nearest way to a popped triple that shortens the snake; only without
-    /// either does the heuristic search reach further (its best first swipe is the fallback).
+    /// The search the level checker proves generated levels with, for a whole winning plan; without one in its
+    /// budget, a shallow look for a popped triple that shortens the snake, then the heuristic's best first swipe.
     /// </summary>
     private LevelSolver.Result SolveGenerated(SnakeSim now, int[] recent)
     {
+        // A whole-level search that came back empty is tried again only some swipes later, not at every stop.
+        if (_levelSwipes >= _nextGuidedAt)
+        {
+            var win = LevelSolver.SolveGuided(now, generatedBudget);
+            if (win.Plan is not null) return win;
+            _nextGuidedAt = _levelSwipes + cGUIDED_RETRY_SWIPES;
+        }
         int length = now.Chain.Count, pops = now.Pops;
         var near = LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
             goal: s => s.Pops > pops && s.Chain.Count < length);
-        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedBudget, recent, bestFirst: true);
+        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: true);
     }
 
     /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>

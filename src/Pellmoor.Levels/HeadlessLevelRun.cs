@@ -37,7 +37,8 @@ public sealed class HeadlessLevelRun : IDisposable
     private static void ResetState() => clRunReset.All();
 
     /// <summary>Builds the engine for level number <paramref name="level"/> and runs until play has begun; false if it never did (or the level is missing).</summary>
-    public bool StartLevel(int level, int maxFrames = 2000)
+    /// <param name="levelSeed">Build the level from this level seed (the same seed, the same level); null draws one.</param>
+    public bool StartLevel(int level, int maxFrames = 2000, int? levelSeed = null)
     {
         if (Engine is not null) SceneObject.Destroy(Engine.gameObject);
         Host.Step();
@@ -49,6 +50,11 @@ public sealed class HeadlessLevelRun : IDisposable
         Engine = go.GetComponent<clEngine>();
         if (Engine?.maestro is null) return false;
         Engine.maestro.DEBUG_TargetLevel = level;
+        if (levelSeed is int seed)
+        {
+            Engine.maestro.useFixedLevelSeed = true;
+            Engine.maestro.levelSeed = seed;
+        }
         if (!Step(() => Engine.currentState == clEngine.STATE_IDLE, maxFrames)) return false;
         // A hand-made level whose file failed to load stands empty: there is nothing to play.
         if (Engine.maestro is { levelMode: clMaestro.MODE_HARDCODED_LEVELS, FirstPlatform: null }) return false;

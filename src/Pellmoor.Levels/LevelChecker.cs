@@ -152,6 +152,10 @@ public static class LevelChecker
             }
             if (n.Spawn is { } s && p.Kind is LevelPieceKind.Hardcoded or LevelPieceKind.Start && s.Max == -1)
                 problems.Add(Where(p, n.Name, "spawn.max", "unlimited spawns on a piece that spawns during play: the snake-ball pool cannot be proved big enough"));
+            // Only a level's first piece makes balls in play: on a later one a spawner places its set-up ball and no
+            // other, so anything else it promises (its colour on the marker, "something left to eat") is false.
+            if (n.Spawn is { } later && p.Kind is LevelPieceKind.Link or LevelPieceKind.Hub or LevelPieceKind.End && (later.Max != 1 || later.First < 0))
+                problems.Add(Where(p, n.Name, "spawn", "a piece after a level's first never makes balls in play, only the one it places at set-up: give the node an \"idle\" ball"));
         }
         CheckSnake(p, byName, problems);
         CheckConnectors(p, byName, problems);
