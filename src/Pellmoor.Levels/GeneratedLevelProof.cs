@@ -48,11 +48,19 @@ public static class GeneratedLevelProof
         return (int)(uint)(z ^ (z >> 31));
     }
 
+    /// <summary>Level numbers proved: the first this many generated ones.</summary>
+    public const int cLEVELS = 100;
+    /// <summary>Builds proved per level number (a thousand in all).</summary>
+    public const int cBUILDS_PER_LEVEL = 10;
+    /// <summary>Least share of the builds that must be proved winnable.</summary>
+    public const double cMIN_FRACTION = 0.99;
+
     /// <summary>
     /// Builds and proves <paramref name="buildsPerLevel"/> levels for each level number from <paramref name="firstLevel"/>
-    /// to <paramref name="lastLevel"/> (the level files must be loaded). Writes one line per build that was not proved.
+    /// to <paramref name="lastLevel"/> (the level files must be loaded). Writes one line per build that was not proved,
+    /// after <paramref name="prefix"/>.
     /// </summary>
-    public static Report Run(int firstLevel, int lastLevel, int buildsPerLevel, TextWriter? output = null, int budget = cBUDGET, int baseSeed = 0)
+    public static Report Run(int firstLevel, int lastLevel, int buildsPerLevel, TextWriter? output = null, int budget = cBUDGET, int baseSeed = 0, string prefix = "")
     {
         var report = new Report { Combinations = CountCombinations(LevelLoader.Loaded) };
         using var run = new HeadlessLevelRun(baseSeed);
@@ -61,7 +69,7 @@ public static class GeneratedLevelProof
             {
                 var b = Prove(run, level, SeedOf(level, k, baseSeed), budget, report);
                 report.Builds.Add(b);
-                if (!b.Won) output?.WriteLine(Describe(b));
+                if (!b.Won) output?.WriteLine(prefix + Describe(b));
             }
         return report;
     }
@@ -72,7 +80,7 @@ public static class GeneratedLevelProof
         string why = b.Plan is null
             ? b.Exhausted ? "cannot be won (every reachable state searched)" : $"no win found in {b.Expanded} states{(b.StoppedBy == LevelSolver.eStop.States ? "" : " (stopped by its " + b.StoppedBy.ToString().ToLowerInvariant() + " bound)")}"
             : $"the plan {LevelChecker.PlanText(b.Plan)} did not win in the game";
-        return $"FAIL generated level {b.Level}, level seed {b.LevelSeed} ({b.Pieces}): {why}";
+        return $"generated level {b.Level}, level seed {b.LevelSeed} ({b.Pieces}): {why}";
     }
 
     private static Build Prove(HeadlessLevelRun run, int level, int seed, int budget, Report report)
@@ -133,5 +141,5 @@ public static class GeneratedLevelProof
     }
 
     public static string Summary(Report r) => string.Create(CultureInfo.InvariantCulture,
-        $"Generated levels: {r.Proved} of {r.Builds.Count} builds proved winnable ({100.0 * r.Fraction:0.0} %), a seeded sample of the {r.Combinations:N0} piece and connector combinations");
+        $"Generated levels: {r.Proved} of {r.Builds.Count} builds proved winnable ({100.0 * r.Fraction:0.0} %), a seeded sample of the {r.Combinations:N0} piece and connector combinations a level of five middle pieces can have");
 }

@@ -41,7 +41,9 @@ public static class LevelChecker
     /// <summary>Runs every check over the shipped levels; prints one line per finding and a summary. 0 when all passed.</summary>
     public static int RunAll(TextWriter output) => RunAll(output, null, replay: true);
 
-    public static int RunAll(TextWriter output, string? folder, bool replay)
+    /// <param name="generatedBuildsPerLevel">Builds proved per generated level number (0: none); the first
+    /// <see cref="GeneratedLevelProof.cLEVELS"/> generated level numbers are proved.</param>
+    public static int RunAll(TextWriter output, string? folder, bool replay, int generatedBuildsPerLevel = GeneratedLevelProof.cBUILDS_PER_LEVEL)
     {
         int failures = 0;
         using (var log = Log.Capture())
@@ -84,12 +86,35 @@ public static class LevelChecker
                 }
                 else output.WriteLine($"ok   {name}: plan {plan} ({r.Plan.Length} swipes, {r.ModelFrames} travel frames)");
             }
+            if (generatedBuildsPerLevel > 0) failures += ProveGenerated(output, report.Pieces, faulty, generatedBuildsPerLevel);
             output.WriteLine(failures == 0
                 ? $"Levels: {report.Pieces.Count} files checked, all good."
                 : $"Levels: {failures} problem(s) found.");
             LevelLoader.UnregisterAll();
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The generated levels: a seeded sample of builds of the first generated level numbers, each searched and its
+    /// plan played in the game. Each build not proved is listed ("miss"); it fails when under 99 % are proved.
+    /// </summary>
+    private static int ProveGenerated(TextWriter output, IReadOnlyList<LevelPieceData> pieces, ISet<LevelPieceData> faulty, int buildsPerLevel)
+    {
+        var generation = pieces.Where(p => p.Kind is not LevelPieceKind.Hardcoded).ToList();
+        if (generation.Count == 0) return 0;
+        var broken = generation.Where(faulty.Contains).Select(p => p.File).ToList();
+        if (broken.Count > 0)
+        {
+            output.WriteLine($"skip Generated levels: not proved, a piece they are built from has faults ({string.Join(", ", broken)})");
+            return 0;
+        }
+        int first = pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded).Select(p => p.Index + 1).DefaultIfEmpty(0).Max();
+        var r = GeneratedLevelProof.Run(first, first + GeneratedLevelProof.cLEVELS - 1, buildsPerLevel, output, prefix: "miss ");
+        bool enough = r.Fraction >= GeneratedLevelProof.cMIN_FRACTION;
+        output.WriteLine((enough ? "ok   " : "FAIL ") + GeneratedLevelProof.Summary(r) + $" (levels {first} to {first + GeneratedLevelProof.cLEVELS - 1})"
+            + (enough ? "" : $": at least {100 * GeneratedLevelProof.cMIN_FRACTION:0} % must be"));
+        return enough ? 0 : 1;
     }
 
     private static string StopText(LevelResult r) => r.StoppedBy switch
@@ -234,6 +259,10 @@ public static class LevelChecker
         }
     }
 
+    // The library the game ships: enough pieces that generated levels vary. End pieces past 0 are never played by
+    // the director (it always ends on end piece 0); they are there for the checker and the tools.
+    public const int cMIN_HAND_MADE = 20, cMIN_START = 6, cMIN_LINK = 10, cMIN_HUB = 6, cMIN_END = 3;
+
     /// <summary>Rules on the whole set: the counts the level director expects.</summary>
     public static List<string> CheckPieceSet(IReadOnlyList<LevelPieceData> pieces)
     {
@@ -251,13 +280,11 @@ public static class LevelChecker
                 break;
             }
         }
-        Need(LevelPieceKind.Hardcoded, 10, "hand-made levels");
-        Need(LevelPieceKind.Start, 2, "start pieces");
-        Need(LevelPieceKind.Link, 4, "link pieces");
-        Need(LevelPieceKind.Hub, 3, "hub pieces");
-        Need(LevelPieceKind.End, 1, "end pieces");
-        foreach (var p in pieces)
-            if (p.Kind == LevelPieceKind.End && p.Index > 0) problems.Add(Where(p, null, "index", "only end piece 0 is ever played"));
+        Need(LevelPieceKind.Hardcoded, cMIN_HAND_MADE, "hand-made levels");
+        Need(LevelPieceKind.Start, cMIN_START, "start pieces");
+        Need(LevelPieceKind.Link, cMIN_LINK, "link pieces");
+        Need(LevelPieceKind.Hub, cMIN_HUB, "hub pieces");
+        Need(LevelPieceKind.End, cMIN_END, "end pieces");
         return problems;
     }
 
@@ -303,7 +330,13 @@ public static class LevelChecker
         return problems;
     }
 
-    /// <summary>Searches a plan for every hand-made level (each built from its template in a scratch world), but those in <paramref name="skip"/>.</summary>
+    /// <summary>Level seed the checker builds and replays each hand-made level with (a random spawner follows it).</summary>
+    public const int cHAND_MADE_LEVEL_SEED = 0;
+
+    /// <summary>
+    /// Searches a plan for every hand-made level, but those in <paramref name="skip"/>: each is built in the game,
+    /// headless, and searched from the state the game set up (the replay builds it again from the same level seed).
+    /// </summary>
     public static List<LevelResult> SolveAll(IReadOnlyList<LevelPieceData> pieces, int budget = 400_000, IReadOnlySet<LevelPieceData>? skip = null,
         long maxBytes = LevelSolver.cDEFAULT_MAX_BYTES)
     {
@@ -311,7 +344,7 @@ public static class LevelChecker
         foreach (var p in pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded).OrderBy(p => p.Index))
         {
             var r = new LevelResult { Piece = p, Skipped = skip is not null && skip.Contains(p) };
-            var start = r.Skipped ? null : InitialState(p);
+            var start = r.Skipped ? null : LiveInitialState(p);
             if (start is not null)
             {
                 var s = LevelSolver.Solve(start, budget, null, bestFirst: false, goal: null, maxBytes);
@@ -324,6 +357,15 @@ public static class LevelChecker
             results.Add(r);
         }
         return results;
+    }
+
+    /// <summary>The state the game sets up for one hand-made level, read from the level built headless.</summary>
+    public static SnakeSim? LiveInitialState(LevelPieceData p)
+    {
+        using var run = new HeadlessLevelRun(0);
+        if (!run.StartLevel(p.Index, levelSeed: cHAND_MADE_LEVEL_SEED) || run.Maestro is not { } maestro) return null;
+        var model = LevelModel.FromPlatforms(maestro.platformsArray, maestro);
+        return SnakeSim.Snapshot(model, maestro.platformsArray, maestro);
     }
 
     /// <summary>The state after set-up of one hand-made level, from its template built at the origin.</summary>
@@ -345,7 +387,7 @@ public static class LevelChecker
     {
         if (r.Plan is null) return;
         using var run = new HeadlessLevelRun(seed);
-        if (!run.StartLevel(r.Piece.Index))
+        if (!run.StartLevel(r.Piece.Index, levelSeed: cHAND_MADE_LEVEL_SEED))
         {
             r.ReplayWon = false;
             return;

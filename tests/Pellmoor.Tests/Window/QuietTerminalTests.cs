@@ -39,7 +39,9 @@ public sealed class QuietTerminalTests
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Equal("", run.Stderr);
             var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.All(lines, l => Assert.True(l.StartsWith("ok   ", StringComparison.Ordinal) || l.StartsWith("Levels: ", StringComparison.Ordinal), l));
+            // "miss" names a generated build the search could not win (the proof allows a few).
+            Assert.All(lines, l => Assert.True(l.StartsWith("ok   ", StringComparison.Ordinal) || l.StartsWith("miss ", StringComparison.Ordinal)
+                || l.StartsWith("Levels: ", StringComparison.Ordinal), l));
             Assert.StartsWith("Levels: ", lines[^1]);
         }
         finally
