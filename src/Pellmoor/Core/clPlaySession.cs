@@ -6,6 +6,7 @@ using Pellmoor.Maze;
 using Pellmoor.Progression;
 using Pellmoor.Services;
 using Pellmoor.Snake;
+using Pellmoor.Util;
 
 namespace Pellmoor.Core;
 
@@ -83,9 +84,9 @@ public sealed class clPlaySession : Behaviour
             SceneObject.Instantiate(labelTemplate); // the frame-time label, shown with F3
     }
 
-    private void CreateEngine()
+    private void CreateEngine(bool applyDefaultTheme = true, clEngine? replacing = null)
     {
-        clThemeManager.GetInstance()?.SetDefaultTheme();
+        if (applyDefaultTheme) clThemeManager.GetInstance()?.SetDefaultTheme();
         var template = Resources.Load(EngineTemplates.cENGINE_PATH);
         if (template is null)
         {
@@ -93,6 +94,13 @@ public sealed class clPlaySession : Behaviour
             return;
         }
         _engine = SceneObject.Instantiate(template).GetComponent<clEngine>();
+        // The old engine still holds the registry slot while it stands; the new one is the game's from now on.
+        if (replacing.IsAlive() && _engine is not null)
+        {
+            var holder = new clGenericHolder<clEngine>();
+            holder.mAssign(_engine.gameObject);
+            clGameRefs.pEngine = holder;
+        }
         _rebuilding = false;
         PrewarmEffects();
         if (_engine is not null) EngineCreated?.Invoke(_engine);
@@ -156,15 +164,26 @@ public sealed class clPlaySession : Behaviour
         StartCoroutine(NextLevel(cEND_OF_LEVEL_PAUSE));
     }
 
+    /// <remarks>
+    /// The new level is built while the old one still stands, and the old one goes in the frame the new one is set
+    /// up: no frame shows the sky without a maze between two levels (the game flow's fade would hide that frame;
+    /// this stand-in has none). For the same reason the default theme is not put on between the two: the old level
+    /// would flash in it; the level director applies the new level's theme as it builds.
+    /// </remarks>
     private IEnumerator NextLevel(float pause)
     {
-        // Even without a pause, out of the frame step that asked for it: the old engine goes first, then the new one comes.
+        // Even without a pause, out of the frame step that asked for it.
         if (pause > 0f) yield return new WaitForSeconds(pause);
         else yield return null;
-        if (_engine.IsAlive()) Destroy(_engine.gameObject);
+        var old = _engine;
         _engine = null;
-        yield return null; // the old level is gone at the end of that frame
         clGameData.mReset();
-        CreateEngine();
+        CreateEngine(applyDefaultTheme: false, replacing: old);
+        var fresh = _engine;
+        if (old.IsAlive())
+        {
+            yield return new WaitUntil(() => !fresh.IsAlive() || fresh.maestro is not { currentState: clMaestro.STATE_INIT });
+            if (old.IsAlive()) Destroy(old.gameObject);
+        }
     }
 }
