@@ -7,6 +7,19 @@ internal static class KeyMap
 {
     public static readonly KeyboardKey[] ToRaylib = Build();
 
+    private static readonly Dictionary<int, int> Reverse = BuildReverse();
+
+    /// <summary>The engine's key code of a raylib key, or 0 (<see cref="KeyCode.None"/>) for a key the engine has no code for.</summary>
+    public static int FromRaylib(int raylibKey) => Reverse.TryGetValue(raylibKey, out var k) ? k : 0;
+
+    private static Dictionary<int, int> BuildReverse()
+    {
+        var reverse = new Dictionary<int, int>();
+        for (int i = 1; i < ToRaylib.Length; i++)
+            if (ToRaylib[i] != KeyboardKey.Null) reverse.TryAdd((int)ToRaylib[i], i);
+        return reverse;
+    }
+
     private static KeyboardKey[] Build()
     {
         var map = new KeyboardKey[(int)KeyCode.Count];
