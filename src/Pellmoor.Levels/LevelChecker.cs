@@ -184,6 +184,7 @@ public static class LevelChecker
         }
         CheckSnake(p, byName, problems);
         CheckConnectors(p, byName, problems);
+        CheckProps(p, problems);
         if (!p.Nodes.Any(n => n.Spawn is not null)) problems.Add(Where(p, null, "nodes", "no node holds or spawns a ball: nothing to eat"));
         return problems;
     }
@@ -222,6 +223,53 @@ public static class LevelChecker
         if (n > 1 && have < need)
             problems.Add(Where(p, null, "snake.from", string.Create(CultureInfo.InvariantCulture,
                 $"the way in is {have:0.##} long; a snake of {n} balls needs {need:0.##} (move \"{from.Name}\" further back)")));
+    }
+
+    /// <summary>Tallest a prop may stand: under the middle of a resting ball, so it never hides the snake.</summary>
+    public const float cMAX_PROP_HEIGHT = 2f;
+    /// <summary>Clear ground a prop keeps from a track's edge and a pad's.</summary>
+    public const float cPROP_CLEARANCE = 0.5f;
+
+    /// <summary>Props are scenery: they must not read as a ball, hide the snake or lie on the maze.</summary>
+    private static void CheckProps(LevelPieceData p, List<string> problems)
+    {
+        for (int i = 0; i < p.Props.Count; i++)
+        {
+            var prop = p.Props[i];
+            string f = $"props[{i}]";
+            if (prop.Shape == "sphere") problems.Add(Where(p, null, f + ".shape", $"\"{prop.Name}\" is round: a round prop reads as a ball (use a cube or a cylinder)"));
+            if (prop.Size.Y > cMAX_PROP_HEIGHT)
+                problems.Add(Where(p, null, f + ".size", string.Create(CultureInfo.InvariantCulture, $"\"{prop.Name}\" stands {prop.Size.Y:0.##} high: over {cMAX_PROP_HEIGHT} it hides the balls behind it")));
+            float radius = 0.5f * MathF.Max(prop.Size.X, prop.Size.Z);
+            var at = new Vector2(prop.Position.X, prop.Position.Z);
+            string? on = null;
+            foreach (var n in p.Nodes)
+            {
+                if (Vector2.Distance(at, new Vector2(n.Position.X, n.Position.Z)) < radius + 0.5f * clMazeView.cPAD_DIAMETER + cPROP_CLEARANCE) { on = $"the pad of \"{n.Name}\""; break; }
+                for (int d = 0; d < 4 && on is null; d++)
+                {
+                    var way = n.Ways[d];
+                    if (way is null) continue;
+                    var to = p.FindNode(way.To)!;
+                    var pts = new List<Vector3> { n.Position };
+                    pts.AddRange(way.Path);
+                    pts.Add(to.Position);
+                    for (int k = 1; k < pts.Count && on is null; k++)
+                        if (SegmentDistance(at, pts[k - 1], pts[k]) < radius + 0.5f * clMazeView.cTRACK_WIDTH + cPROP_CLEARANCE) on = $"the way from \"{n.Name}\" to \"{way.To}\"";
+                }
+                if (on is not null) break;
+            }
+            if (on is not null) problems.Add(Where(p, null, f + ".at", $"\"{prop.Name}\" lies on {on}"));
+        }
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector3 a3, Vector3 b3)
+    {
+        var a = new Vector2(a3.X, a3.Z);
+        var ab = new Vector2(b3.X, b3.Z) - a;
+        float len2 = Vector2.Dot(ab, ab);
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + t * ab);
     }
 
     private static void CheckConnectors(LevelPieceData p, Dictionary<string, NodeData> byName, List<string> problems)

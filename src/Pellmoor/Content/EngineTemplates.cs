@@ -103,10 +103,12 @@ public static class EngineTemplates
         jumper.inputManager = input;
         jumper.theMesh = Child(go, "Mesh");
         // A white chevron on a darker, slightly larger one: it reads on the pale tracks and the dark ones alike.
+        // Both opaque, the rim wholly under the face: see-through ones are drawn in distance order, and for the
+        // arrow pointing at the camera the rim, nearer, was drawn over the face (a dark chevron).
         var face = new Material(ShaderKind.Unlit, "Arrow");
-        face.SetColor("_Color", new Color(1f, 1f, 1f, 0.95f));
+        face.SetColor("_Color", new Color(1f, 1f, 1f, 1f));
         var rim = new Material(ShaderKind.Unlit, "ArrowRim");
-        rim.SetColor("_Color", new Color(0.16f, 0.17f, 0.24f, 0.8f));
+        rim.SetColor("_Color", new Color(0.16f, 0.17f, 0.24f, 1f));
         for (int d = 0; d < 4; d++)
         {
             var arrow = Child(go, cARROW_NAMES[d]);
@@ -114,11 +116,14 @@ public static class EngineTemplates
             shape.AddComponent<clArrowNudge>().direction = Direction(d);
             var tip = Direction(d) * cARROW_DISTANCE + new Vector3(0f, cARROW_HEIGHT, 0f);
             Chevron(shape, d, tip, 2.5f, 0.7f, 0f, face);
-            Chevron(shape, d, tip + Direction(d) * 0.22f, 2.9f, 1.12f, -0.06f, rim);
+            Chevron(shape, d, tip + Direction(d) * 0.22f, 2.9f, 1.12f, cARROW_RIM_DROP, rim);
             jumper.directionArrows[d] = arrow;
         }
         return jumper;
     }
+
+    /// <summary>How far the rim chevron sits under the face: more than the bars' thickness (0.12), so the two never overlap.</summary>
+    public const float cARROW_RIM_DROP = -0.16f;
 
     /// <summary>Height of the arrows under the head's centre: just above the track it rests on.</summary>
     public const float cARROW_HEIGHT = -1.85f;

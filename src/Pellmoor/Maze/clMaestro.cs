@@ -353,8 +353,10 @@ public sealed class clMaestro : Behaviour
             var platform = platformsArray[i];
             if (platform is null) continue;
             platform.SetupPlaformsInitialization(this);
-            clMazeView.Build(platform); // the scenery follows the nodes as they now stand
         }
+        // The scenery follows the nodes as they now stand; the pieces of a generated level share one ground and frame.
+        if (platformsArray.Length == 1) clMazeView.Build(platformsArray[0]);
+        else clMazeView.BuildLevel(platformsArray);
     }
 
     public void GenerateEnemiesOnLevelMap()

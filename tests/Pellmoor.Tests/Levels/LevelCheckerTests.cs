@@ -49,6 +49,20 @@ public class LevelCheckerTests
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("sphere", "[2, 1]", "[2, 1, 2]", "field \"props[0].shape\": \"Rock\" is round: a round prop reads as a ball")]
+    [InlineData("cube", "[2, 1]", "[2, 6, 2]", "field \"props[0].size\": \"Rock\" stands 6 high: over 2 it hides the balls behind it")]
+    [InlineData("cube", "[0.3, 0.5]", "[2, 1, 2]", "field \"props[0].at\": \"Rock\" lies on the way from \"S\" to \"A\"")]
+    [InlineData("cylinder", "[0.3, 2.1]", "[1, 1, 1]", "field \"props[0].at\": \"Rock\" lies on the pad of \"B\"")]
+    [InlineData("cube", "[2, 1]", "[2, 1, 2]", null)]
+    public void A_prop_is_low_scenery_off_the_maze(string shape, string at, string size, string? expected)
+    {
+        var json = LevelFixtures.Good.Replace("\"snake\":", $"\"props\": [{{\"name\": \"Rock\", \"shape\": \"{shape}\", \"at\": {at}, \"size\": {size}}}], \"snake\":");
+        var problems = LevelChecker.Validate(Read(json));
+        if (expected is null) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
     private const string Link = """
     {
       "kind": "link", "index": 0,
