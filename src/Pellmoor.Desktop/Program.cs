@@ -96,6 +96,10 @@ internal static class Program
         if (!clSettings.TryLoad(clSettings.DefaultPath, out string settingsError)) return Fail(settingsError);
         if (o.CheckLevels) return CheckLevels();
 
+        // A replay is outside input: a damaged, cut short or foreign file is one line and nothing is played.
+        Pellmoor.Core.clReplay? replay = null;
+        if (o.Replay is not null && (replay = Pellmoor.Core.clReplay.Load(o.Replay, out string? replayError)) is null) return Fail(replayError!);
+
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
         if (o.Headless && FontFile.Read(fontPath, out string? fontError) is null) return Fail(fontError!);
@@ -103,8 +107,17 @@ internal static class Program
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
         var stats = o.Stats ? new FrameStats() : null;
+        _replay = replay;
         int code = o.Headless ? RunHeadless(o, seed, stats) : RunWindow(o, seed, fontPath, stats);
         if (stats is not null) Console.WriteLine(stats.Summary());
+        if (code == 0 && replay is not null)
+        {
+            if (_buildError is not null) return Fail(_buildError);
+            string? outcome = _replayPlayer?.outcome;
+            if (outcome is null) return Fail($"replay {o.Replay}: the run ended before its level did");
+            // A replay's outcome is its report: said once, on the terminal (a mismatch was logged as a warning).
+            if (_replayPlayer!.matched) Console.WriteLine(outcome);
+        }
         return code;
     }
 
@@ -156,10 +169,19 @@ internal static class Program
         return 0;
     }
 
+    private static Pellmoor.Core.clReplay? _replay;
+    private static Pellmoor.Core.clReplayPlayer? _replayPlayer;
+    private static string? _buildError;
+
     private static void BuildScene(LaunchOptions o)
     {
-        if (o.Scene is null) GameEntry.Build(o);
-        else SceneCatalog.TryBuild(o.Scene);
+        if (o.Scene is not null)
+        {
+            SceneCatalog.TryBuild(o.Scene);
+            return;
+        }
+        _buildError = GameEntry.Build(o, _replay, out _replayPlayer);
+        if (_buildError is not null) Application.Quit();
     }
 
     /// <summary>Runs the level checker headless (it builds its own worlds) and returns its exit code.</summary>

@@ -129,7 +129,7 @@ public static class EngineTemplates
     public const float cARROW_HEIGHT = -1.85f;
 
     /// <summary>Two flat bars meeting at <paramref name="tip"/>, opening back toward the head, pointing in direction d.</summary>
-    private static void Chevron(GameObject arrow, int d, Vector3 tip, float armLength, float armWidth, float lift, Material material)
+    public static void Chevron(GameObject arrow, int d, Vector3 tip, float armLength, float armWidth, float lift, Material material)
     {
         var forward = Direction(d);
         var side = Direction((d + 1) % 4);

@@ -8,7 +8,7 @@ public sealed class QuietTerminalTests
 {
     [Theory]
     [InlineData("0")]  // the hand-made levels
-    [InlineData("12")] // generated levels: their link, hub and end pieces carry no snake
+    [InlineData("25")] // generated levels: their link, hub and end pieces carry no snake
     public void Normal_play_prints_nothing_and_logs_no_fault(string level)
     {
         var dir = Directory.CreateTempSubdirectory("pellmoor-quiet-").FullName;
