@@ -15,7 +15,7 @@ internal static class BenchRunner
         ("headless", "headless host frames per second", HeadlessFpsBench.Run),
         ("profile", "saving the player profile", ProfileSaveBench.Run),
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
-        ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
+        ("autoplay", "the autoplayer over the first 220 levels (PELLMOOR_BENCH_LEVELS to change), then the level checker's full proof", AutoplayBench.Run),
     ];
 
     public static int Run(string[] args)

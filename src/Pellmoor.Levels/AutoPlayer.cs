@@ -49,6 +49,9 @@ public sealed class AutoPlayer : Behaviour
     public int swipes;
     /// <summary>Plans given up because the game went otherwise than the model foresaw.</summary>
     public int planBreaks;
+    /// <summary>Searches run, and the states they expanded (where the bot's time goes).</summary>
+    public int searches;
+    public long statesExpanded;
     /// <summary>Direction of the last swipe queued (0 up, 1 right, 2 down, 3 left); -1 before the first.</summary>
     public int lastDirection = -1;
 
@@ -179,7 +182,14 @@ public sealed class AutoPlayer : Behaviour
     }
 
     private LevelSolver.Result Search(SnakeSim now, bool handMade, int[] recent) =>
-        handMade ? LevelSolver.Solve(now, handMadeBudget, recent) : SolveGenerated(now, recent);
+        handMade ? Counted(LevelSolver.Solve(now, handMadeBudget, recent)) : SolveGenerated(now, recent);
+
+    private LevelSolver.Result Counted(LevelSolver.Result r)
+    {
+        Interlocked.Increment(ref searches);
+        Interlocked.Add(ref statesExpanded, r.Expanded);
+        return r;
+    }
 
     /// <summary>Follows a search's plan, else its best first swipe, else any swipe that does not lose at once.</summary>
     private void Take(LevelSolver.Result result, SnakeSim now)
@@ -224,14 +234,14 @@ public sealed class AutoPlayer : Behaviour
         // A whole-level search that came back empty is tried again only some swipes later, not at every stop.
         if (_levelSwipes >= _nextGuidedAt)
         {
-            var win = LevelSolver.SolveGuided(now, generatedBudget);
+            var win = Counted(LevelSolver.SolveGuided(now, generatedBudget));
             if (win.Plan is not null) return win;
             _nextGuidedAt = _levelSwipes + cGUIDED_RETRY_SWIPES;
         }
         int length = now.Chain.Count, pops = now.Pops;
-        var near = LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
-            goal: s => s.Pops > pops && s.Chain.Count < length);
-        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: true);
+        var near = Counted(LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
+            goal: s => s.Pops > pops && s.Chain.Count < length));
+        return near.Plan is not null ? near : Counted(LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: true));
     }
 
     /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>
@@ -266,11 +276,13 @@ public sealed class AutoPlayer : Behaviour
     /// Plays level numbers 0 … <paramref name="levels"/> − 1 once each in the real game, headless, with the bot
     /// steering, and reports each outcome (the shipped level files must be loaded).
     /// </summary>
-    public static List<LevelOutcome> Measure(int levels, int seed = 0, TextWriter? output = null, int maxFramesPerLevel = 30_000)
+    /// <param name="attached">Told of the bot once it plays (its counters stay readable afterwards).</param>
+    public static List<LevelOutcome> Measure(int levels, int seed = 0, TextWriter? output = null, int maxFramesPerLevel = 30_000, Action<AutoPlayer>? attached = null)
     {
         var outcomes = new List<LevelOutcome>();
         using var run = new HeadlessLevelRun(seed);
         var bot = Attach();
+        attached?.Invoke(bot);
         for (int level = 0; level < levels; level++)
         {
             int before = bot.swipes, breaksBefore = bot.planBreaks;
