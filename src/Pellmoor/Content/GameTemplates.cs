@@ -1,6 +1,6 @@
 namespace Pellmoor.Content;
 
-/// <summary>Registers every object template of the game (managers, engine, play elements, effects).</summary>
+/// <summary>Registers every object template of the game (managers, engine, play elements, effects, menus and screens).</summary>
 public static class GameTemplates
 {
     public static void RegisterAll()
@@ -10,5 +10,7 @@ public static class GameTemplates
         ParticleTemplates.Register();
         ElementTemplates.Register();
         EngineTemplates.Register();
+        MenuTemplates.Register();
+        Screens.FlowTemplates.Register();
     }
 }
