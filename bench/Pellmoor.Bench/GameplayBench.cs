@@ -21,15 +21,26 @@ internal static class GameplayBench
         Throughput(levels: 100);
     });
 
-    private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot, int snakeLength = 0)
+    /// <summary>The game as the executable runs it, started at a level (no main menu before it).</summary>
+    private sealed class Session
+    {
+        public clEngine? engine => clGameRefs.pEngine?.pScript is { IsDestroyed: false } e ? e : null;
+        public int levelsPlayed => clGameRefs.pGameManager?.levelsPlayed ?? 0;
+        public int levelsWon => clGameRefs.pGameManager?.levelsWon ?? 0;
+    }
+
+    private static HeadlessHost NewSession(int level, out Session session, out AutoPlayer bot, int snakeLength = 0)
     {
         var host = new HeadlessHost(seed: 7);
         clRunReset.All();
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         if (snakeLength > 0) LengthenStartSnakes(snakeLength);
-        session = clPlaySession.Create(level);
+        clLoader.CreateStartupScene(level);
+        session = new Session();
         bot = AutoPlayer.Attach(host.World);
+        // Through the results and the main menu at once: only the game's own frames are counted.
+        FlowPilot.Attach(bot).thinkSeconds = 0f;
         return host;
     }
 

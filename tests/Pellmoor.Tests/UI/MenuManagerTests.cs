@@ -78,20 +78,21 @@ public class MenuManagerTests
     public void A_missing_screen_is_said_once_and_retried_while_the_manager_carries_on()
     {
         using var log = Log.Capture();
-        using var ui = new UiTestScope(firstScreen: clMenuManager.SUB_IDX_MAIN_MENU);
+        // The missions screen is one this game has no template for.
+        using var ui = new UiTestScope(firstScreen: clMenuManager.SUB_IDX_MISSIONS);
         ui.Step(10);
-        Assert.Single(log.Lines, l => l == "Unable to instantiate requested sub menu with index: 0");
+        Assert.Single(log.Lines, l => l == "Unable to instantiate requested sub menu with index: 6");
         Assert.Equal(STATE.IDLE, ui.Manager.pCurrentState);
-        Assert.Equal(0, ui.Manager.requestedMenuIndexBuffer);
+        Assert.Equal(clMenuManager.SUB_IDX_MISSIONS, ui.Manager.requestedMenuIndexBuffer);
 
         ui.Manager.RequestMenuIndex(A);
         ui.Step(2);
         Assert.Equal(A, ui.Manager.activeSubMenuIndex);
 
         // A missing screen asked for during a swap: the old one goes and no screen is left.
-        ui.Manager.RequestMenuIndex(clMenuManager.SUB_IDX_OPTIONS);
+        ui.Manager.RequestMenuIndex(clMenuManager.SUB_IDX_MISSIONS);
         ui.Step(3);
-        Assert.Contains("Unable to transition in requested sub menu with index: 1", log.Lines);
+        Assert.Contains("Unable to transition in requested sub menu with index: 6", log.Lines);
         Assert.Equal(clMenuManager.SUB_IDX_NONE, ui.Manager.activeSubMenuIndex);
         Assert.True(ui.Manager.IsMenuIdle());
 

@@ -76,7 +76,12 @@ public sealed partial class clGameManager : Behaviour
     {
         clEngineLinks.pEventEngineReady = mEventEngineReady;
         clEngineLinks.pEventPlayerGameOver = mEventPlayerGameOver;
+        // The game camera says the level is in view whether or not a main menu waits for it (a level played at once).
+        clNotificationCenter.AddObserver(this, UI.clSubMain.cNTF_SPRING_IN_SUB_MAIN);
     }
+
+    /// <summary>The level is in view; the main menu, when there is one, slides in on the same message.</summary>
+    public void NTF_SPRING_IN_SUB_MAIN() { }
 
     protected override void Start()
     {
@@ -88,6 +93,7 @@ public sealed partial class clGameManager : Behaviour
 
     protected override void OnDestroy()
     {
+        clNotificationCenter.RemoveObserver(this, UI.clSubMain.cNTF_SPRING_IN_SUB_MAIN);
         if (ReferenceEquals(clGameRefs.pGameManager, this)) clGameRefs.pGameManager = null;
         if (clEngineLinks.pEventEngineReady == mEventEngineReady) clEngineLinks.pEventEngineReady = null;
         if (clEngineLinks.pEventPlayerGameOver == mEventPlayerGameOver) clEngineLinks.pEventPlayerGameOver = null;
@@ -153,7 +159,7 @@ public sealed partial class clGameManager : Behaviour
                 mEventBtTutorial();
                 return;
             }
-            Log.Warning("WARNING: clGameManager: no tutorial screen; playing without it", this);
+            Log.Info("clGameManager: no tutorial screen in this build; playing without it", this);
             _tutorialAccepted = true;
         }
         Menus?.RequestClearMenu();
