@@ -20,13 +20,14 @@ public sealed class RaylibInputSource : IInputSource
         state.mousePresent = true;
         state.touchCount = 0;
         state.mousePosition = _letterbox().WindowToScreen(Raylib.GetMousePosition());
-        state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press and release inside one frame (a quick tap at a low frame rate) still counts as held for this frame.
+        state.mouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         state.mouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.mouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         state.scrollDelta = Raylib.GetMouseWheelMoveV();
         var map = KeyMap.ToRaylib;
         for (int i = 1; i < map.Length; i++)
-            state.keys[i] = map[i] != KeyboardKey.Null && Raylib.IsKeyDown(map[i]);
+            state.keys[i] = map[i] != KeyboardKey.Null && (Raylib.IsKeyDown(map[i]) || Raylib.IsKeyPressed(map[i]));
         PollGamepad(state.gamepadButtons);
     }
 

@@ -21,6 +21,7 @@ public sealed class FlowPilot : Behaviour
     private const string cTUTORIAL_GO = "NTF_GO_GAME_BTN";
     private float _waited;
     private object? _lastTarget;
+    private Vector2? _lastPoint;
 
     /// <summary>Adds a pilot that clicks with <paramref name="bot"/>'s input.</summary>
     public static FlowPilot Attach(AutoPlayer bot)
@@ -54,8 +55,11 @@ public sealed class FlowPilot : Behaviour
             _waited = 0;
         }
         _waited += Time.unscaledDeltaTime;
-        if (_waited < thinkSeconds) return;
-        if (clUiPointer.ScreenPointOf(target) is not Vector2 at) return;
+        // A player aims at a button that has come to rest.
+        var point = clUiPointer.ScreenPointOf(target);
+        bool still = point is not null && _lastPoint is not null && Vector2.Distance(point.Value, _lastPoint.Value) < 0.5f;
+        _lastPoint = point;
+        if (_waited < thinkSeconds || !still || point is not Vector2 at) return;
         input.MoveTo(at).Press(at).Release();
         clicks++;
         _waited = 0;

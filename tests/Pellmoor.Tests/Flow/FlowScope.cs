@@ -49,8 +49,11 @@ public sealed class FlowScope : IDisposable
             clSettings.Current = clSettings.Defaults with { pAdAppKey = AdFixture.cKEY };
             ServiceTemplates.Register(() => Sdk = new ScriptedAdMediation());
         }
+        _registeredTutorial = StandInTutorial.RegisterUnlessPresent();
         Log = Pellmoor.Engine.Log.Capture();
     }
+
+    private readonly bool _registeredTutorial;
 
     /// <summary>Registers a hand-made level (index = the profile level that plays it).</summary>
     public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00"));
@@ -81,11 +84,22 @@ public sealed class FlowScope : IDisposable
     public clSubMenu? Screen(int index) =>
         clMenuManager.GetInstance() is { pCurrentState: clMenuManager.STATE.IDLE } m && m.activeSubMenuIndex == index ? m.pSubMenu : null;
 
-    /// <summary>Runs until the button posting <paramref name="message"/> on screen <paramref name="index"/> takes input.</summary>
+    /// <summary>
+    /// Runs until the button posting <paramref name="message"/> on screen <paramref name="index"/> takes input and
+    /// has come to rest (a player aims at a button that stands still).
+    /// </summary>
     public clMenuTouchComponent WaitForButton(int index, string message, int maxFrames = 1200)
     {
         clMenuTouchComponent? button = null;
-        bool found = Host.RunUntil(() => (button = clUiPointer.FindButton(Screen(index)?.gameObject, message)) is not null, maxFrames);
+        Vector2? last = null;
+        bool found = Host.RunUntil(() =>
+        {
+            button = clUiPointer.FindButton(Screen(index)?.gameObject, message);
+            var at = button is null ? null : clUiPointer.ScreenPointOf(button);
+            bool still = at is not null && last is not null && Vector2.Distance(at.Value, last.Value) < 0.5f;
+            last = at;
+            return still;
+        }, maxFrames);
         Assert.True(found, $"no live button {message} on screen {index} (active {clMenuManager.GetInstance()?.activeSubMenuIndex}, flow {clGameRefs.pGameManager?.pPrgCtrl})");
         return button!;
     }
@@ -128,11 +142,16 @@ public sealed class FlowScope : IDisposable
         Host.RunUntil(() => Engine is null || Jumper.willDie || clSnakeBall.head is { currentState: clSnakeBall.STATE_IDLE }, maxFrames);
     }
 
-    /// <summary>Runs through the loader and the first fade until the main menu takes Play (a fresh profile has no popup then).</summary>
-    public clMenuTouchComponent ToMainMenu(int startLevel = -1)
+    /// <summary>
+    /// Runs through the loader and the first fade until the main menu takes Play (a fresh profile has no popup
+    /// then). Unless <paramref name="withTutorial"/>, the profile counts as having seen the tutorial.
+    /// </summary>
+    public clMenuTouchComponent ToMainMenu(bool withTutorial = false)
     {
-        Start(startLevel);
-        return WaitForButton(clMenuManager.SUB_IDX_MAIN_MENU, clSubMain.cNTF_BTN_PLAY);
+        Start();
+        var play = WaitForButton(clMenuManager.SUB_IDX_MAIN_MENU, clSubMain.cNTF_BTN_PLAY);
+        if (!withTutorial) Profile.mSetTutorial(false);
+        return play;
     }
 
     public void Dispose()
@@ -142,6 +161,7 @@ public sealed class FlowScope : IDisposable
         foreach (var path in Resources.Paths)
             if (path.StartsWith("Levels/", StringComparison.Ordinal)) Resources.Unregister(path);
         ServiceTemplates.Register();
+        if (_registeredTutorial) Resources.Unregister(clMenuManager.cTEMPLATE_SUB_MENUS_PATH + StandInTutorial.cTEMPLATE_NAME);
         Application.platform = _platform;
         clSettings.ResetToDefaults();
         WallClock.UseSystemClock();

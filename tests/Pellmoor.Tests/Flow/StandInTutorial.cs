@@ -14,16 +14,20 @@ public sealed class StandInTutorial : clSubMenu
     public const string cGO = "NTF_GO_GAME_BTN";
     public bool isDone;
 
-    public static void RegisterUnlessPresent()
+    public const string cTEMPLATE_NAME = "SubTutorial";
+
+    /// <summary>Registers the stand-in unless the game has its own tutorial screen; true when it registered it.</summary>
+    public static bool RegisterUnlessPresent()
     {
-        string path = clMenuManager.cTEMPLATE_SUB_MENUS_PATH + "SubTutorial";
-        if (Resources.Exists(path)) return;
+        string path = clMenuManager.cTEMPLATE_SUB_MENUS_PATH + cTEMPLATE_NAME;
+        if (Resources.Exists(path)) return false;
         Resources.Register(path, go =>
         {
             go.layer = clMenuCamera.Layer;
             go.AddComponent<StandInTutorial>();
             clUiKit.Button(go.transform, "Go", new Vector3(0f, -2f, 0f), new Vector2(4f, 1f), clUiStyle.ButtonKind.Primary, cGO, out _);
         });
+        return true;
     }
 
     public override void RegisterObservers() => clNotificationCenter.AddObserver(this, cGO);

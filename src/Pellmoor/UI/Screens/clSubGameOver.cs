@@ -195,6 +195,8 @@ public sealed class clSubGameOver : clSubMenu
         for (int i = 0; i < themedTexts.Length; i++) if (themedTexts[i] is { } t) t.color = themeColor;
         for (int i = 0; i < themedSprites.Length; i++) if (themedSprites[i] is { } s) s.color = themeColor;
         Color contrast = theme is not null && theme.themes.Length > 0 ? theme.GetInterfaceBackgroundContrastColor() : clUiStyle.TextLight;
+        // The theme's contrast colour is made for the level's light ground; lightened, it reads on the dark card too.
+        contrast = clUiStyle.Shade(contrast, 0.45f);
         Tint(circleSkillPerfect, contrast);
         Tint(circleSkillNinja, contrast);
         Tint(circleSkillAllClear, contrast);

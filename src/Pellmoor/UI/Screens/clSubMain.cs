@@ -201,6 +201,8 @@ public sealed class clSubMain : clSubMenu
             idleManagerLoadCallDone = true;
             idle.LoadData();
             idle.EvaluateOfflineEarnings(false);
+            // The offline popup (if the time away earned anything) shows this amount once it starts.
+            clPopupOfflineEarnings.offlineEarningsBaseAmount = idle.pOfflineEarnings;
         }
         UpdateTopPivotData();
         tcBtnPlayGame?.SetInputEnabled(false);
