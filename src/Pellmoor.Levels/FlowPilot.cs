@@ -76,7 +76,9 @@ public sealed class FlowPilot : Behaviour
         return menus.activeSubMenuIndex switch
         {
             clMenuManager.SUB_IDX_MAIN_MENU => clUiPointer.FindButton(screen.gameObject, clSubMain.cNTF_BTN_PLAY),
-            clMenuManager.SUB_IDX_GAME_OVER => clUiPointer.FindButton(screen.gameObject, clSubGameOver.cNTF_GO_MENU_BTN),
+            // The results are read to the end (counted up, the play button back) before going on.
+            clMenuManager.SUB_IDX_GAME_OVER when screen is clSubGameOver { currentState: clSubGameOver.STATE_IDLE, playButton.activeSelf: true }
+                => clUiPointer.FindButton(screen.gameObject, clSubGameOver.cNTF_GO_MENU_BTN),
             clMenuManager.SUB_IDX_TUTORIAL => clUiPointer.FindButton(screen.gameObject, cTUTORIAL_GO),
             clMenuManager.SUB_IDX_PAUSE => clUiPointer.FindButton(screen.gameObject, clSubPause.cNTF_PAUSE_RESUME),
             _ => null,

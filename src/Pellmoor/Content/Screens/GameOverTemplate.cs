@@ -30,8 +30,9 @@ public static class GameOverTemplate
 
         var ribbon = clUiKit.Rect(panel, "Ribbon", new Vector3(0f, 4.0f, 0f), new Vector2(5.4f, 1.02f), 0.51f, DefaultAccent);
         clUiKit.Rect(panel, "Ribbon Edge", new Vector3(0f, 3.92f, 0.004f), new Vector2(5.4f, 1.02f), 0.51f, new Color(0f, 0f, 0.05f, 0.35f));
-        screen.txtHeading = clUiKit.Label(ribbon.transform, "Heading", new Vector3(0f, 0.02f, -0.01f), cTITLE_SIZE, Color.white,
-            new Vector2(4.3f, 0.8f), outline: true, locTable: clLocStrings.cLST_SUB_GAME_OVER_TITLE);
+        // A little left of the middle: the rank badge sits on the ribbon's right end.
+        screen.txtHeading = clUiKit.Label(ribbon.transform, "Heading", new Vector3(-0.3f, 0.02f, -0.01f), cTITLE_SIZE, Color.white,
+            new Vector2(3.9f, 0.8f), outline: true, locTable: clLocStrings.cLST_SUB_GAME_OVER_TITLE);
         screen.txtLevel = clUiKit.Label(panel, "Level", new Vector3(0f, 3.0f, 0f), cBODY_SIZE, TextDim, new Vector2(5f, 0.55f));
 
         for (int i = 0; i < clSubGameOver.DATA_FIELD_COUNT; i++)
@@ -71,6 +72,8 @@ public static class GameOverTemplate
         var sound = ScreenKit.IconButton(panel, "Sound", new Vector3(0.75f, -3.3f, -0.01f), 1.2f, ButtonKind.Neutral,
             clSubGameOver.cNTF_BTN_SOUND, clScreenIcons.SoundOnMark);
         screen.txtPlay = playText;
+        screen.homeButton = home.transform;
+        screen.homeButtonX = home.transform.localPosition.X;
         screen.playButton = play.gameObject;
         screen.soundPivot = sound.gameObject;
         screen.srSoundIcon = sound.GetComponent<clButtonLook>()?.icon;

@@ -52,6 +52,10 @@ public static class MainMenuTemplate
         var shop = ScreenKit.IconButton(bottom.transform, "Shop", new Vector3(0.7f, 0f, 0f), 1.15f, ButtonKind.Neutral,
             clSubMain.cNTF_BTN_SHOP, clScreenIcons.BagMark);
         screen.tcSettingsButtons = [options, shop];
+        // Where a bottom banner would be covered on a phone; a desktop shows no banner, so it holds nothing.
+        var cover = go.AddComponent<Services.clAdsCover>();
+        cover.adsCover = clUiKit.Node(go.transform, "Ads Cover", new Vector3(0f, -5.6f, 0f)).transform;
+        screen.adsCover = cover;
         screen.pivotBottom = bottom;
         screen.pTopPivot = top;
     }

@@ -146,17 +146,20 @@ public static class clScreenIcons
 
     private static float Star(Vector2 p)
     {
-        // A five-pointed star as the union of its five outer triangles around a pentagon.
-        float best = -1f;
-        for (int i = 0; i < 5; i++)
-        {
-            float a0 = MathF.PI / 2f + i * MathF.Tau / 5f;
-            var tip = new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * 0.92f;
-            float al = a0 - MathF.Tau / 10f, ar = a0 + MathF.Tau / 10f;
-            var l = new Vector2(MathF.Cos(al), MathF.Sin(al)) * 0.38f;
-            var r = new Vector2(MathF.Cos(ar), MathF.Sin(ar)) * 0.38f;
-            best = MathF.Max(best, MathF.Max(Triangle(p, l, r, tip), Triangle(p, Vector2.Zero, l, r)));
-        }
-        return best;
+        // Folded into one half-point of the five: the edge from the tip (straight up) to the inner corner.
+        const float outer = 0.95f, inner = 0.4f, half = MathF.PI / 5f;
+        float angle = MathF.Atan2(p.X, p.Y);
+        float sector = 2f * half;
+        float a = angle - sector * MathF.Floor(angle / sector + 0.5f);
+        a = MathF.Abs(a);
+        float len = p.Length();
+        var q = new Vector2(MathF.Sin(a) * len, MathF.Cos(a) * len);
+        var tip = new Vector2(0f, outer);
+        var corner = new Vector2(MathF.Sin(half) * inner, MathF.Cos(half) * inner);
+        var edge = corner - tip;
+        float toPoint = edge.X * (q.Y - tip.Y) - edge.Y * (q.X - tip.X);
+        float toCentre = edge.X * (0f - tip.Y) - edge.Y * (0f - tip.X);
+        float d = toPoint / edge.Length();
+        return MathF.Sign(toCentre) * d;
     }
 }

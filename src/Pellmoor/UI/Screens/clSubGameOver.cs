@@ -81,6 +81,9 @@ public sealed class clSubGameOver : clSubMenu
     public clUiLabel? txtHeading;
     /// <summary>The play button's label: "try again" after a loss, "go" after a win.</summary>
     public clUiLabel? txtPlay;
+    /// <summary>The main-menu button; alone in the middle while the sound button waits to show.</summary>
+    public Transform? homeButton;
+    public float homeButtonX;
 
     private bool _playButtonShown;
     private bool _runMoneyOffered;
@@ -227,9 +230,7 @@ public sealed class clSubGameOver : clSubMenu
         }
 
         bool won = clGameRefs.pEngine?.pScript is { IsDestroyed: false, jumper.finishedLevel: true };
-        playButton?.SetActive(!won);
-        soundPivot?.SetActive(!won);
-        _playButtonShown = !won;
+        ShowPlayButton(!won);
         ShowOutcome(won);
 
         scalerBoss?.SetScaledOut();
@@ -240,6 +241,14 @@ public sealed class clSubGameOver : clSubMenu
         pivotSkills?.SetActive(true);
         currentState = STATE_WAIT_STOP_MOVING;
         UpdateSoundVisualState();
+    }
+
+    private void ShowPlayButton(bool show)
+    {
+        playButton?.SetActive(show);
+        soundPivot?.SetActive(show);
+        _playButtonShown = show;
+        if (homeButton is not null) homeButton.localPosition = homeButton.localPosition with { X = show ? homeButtonX : 0f };
     }
 
     /// <summary>The heading: the level just played and what became of it; the play button's label to match.</summary>
@@ -350,9 +359,7 @@ public sealed class clSubGameOver : clSubMenu
             // The game flow handed this run's points to the profile at the game over; adding them again here
             // would count a won level twice in the best total, so only the save is repeated.
             clGameRefs.pProfileManager?.mSaveData();
-            playButton?.SetActive(true);
-            soundPivot?.SetActive(true);
-            _playButtonShown = true;
+            ShowPlayButton(true);
         }
         if (_playButtonShown && !_runMoneyOffered && elapsedTime > cPLAY_BUTTON_DELAY)
         {

@@ -35,6 +35,8 @@ public sealed class clSubMain : clSubMenu
     public clUiLabel? txtCurrentLevel;
     public int pPopUpInterID = -1;
     public bool playButtonHasBeenEnabled;
+    /// <summary>The banner area's cover, moved down on tall-notch screens.</summary>
+    public clAdsCover? adsCover;
     public bool springInWasExecuted;
 
     /// <summary>True until the first main menu of the run has been shown.</summary>
@@ -206,6 +208,7 @@ public sealed class clSubMain : clSubMenu
         }
         UpdateTopPivotData();
         tcBtnPlayGame?.SetInputEnabled(false);
+        if (adsCover is not null) adsCover.pTallNotchScreen = clMenuCamera.isIphoneX;
     }
 
     protected override void Update()
