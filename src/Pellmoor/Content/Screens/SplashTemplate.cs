@@ -34,8 +34,9 @@ public static class SplashTemplate
         go.layer = clMenuCamera.Layer;
         // Far behind everything the menu camera draws later; the screen fader covers it anyway.
         clUiKit.Rect(go.transform, "Backdrop", new Vector3(0f, 0f, 30f), new Vector2(40f, 40f), 0f, Color.Hex("#121838"));
-        clUiKit.Rect(go.transform, "Glow", new Vector3(0f, 0.4f, 29f), new Vector2(9.5f, 9.5f), 4.75f, Color.Hex("#1f2a5e").WithAlpha(0.85f));
-        clUiKit.Rect(go.transform, "Glow Inner", new Vector3(0f, 0.4f, 28f), new Vector2(6.4f, 6.4f), 3.2f, Color.Hex("#27347a").WithAlpha(0.7f));
+        // Soft-edged discs: the dot's own edge blurs when it is drawn this large, which is what a glow wants.
+        clUiKit.Rect(go.transform, "Glow", new Vector3(0f, 0.4f, 29f), new Vector2(10.5f, 10.5f), 0f, Color.Hex("#1f2a5e").WithAlpha(0.9f), clUiIcons.DotMark);
+        clUiKit.Rect(go.transform, "Glow Inner", new Vector3(0f, 0.4f, 28f), new Vector2(7f, 7f), 0f, Color.Hex("#2a3883").WithAlpha(0.75f), clUiIcons.DotMark);
 
         // A snake of eleven balls along a gentle S under the title, the head in front.
         for (int i = 10; i >= 0; i--)
