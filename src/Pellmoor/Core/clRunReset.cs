@@ -31,5 +31,6 @@ public static class clRunReset
         clScreenFader.ResetStatic();
         clPopupOfflineEarnings.ResetStatic();
         clSwipeControl.ResetStatic();
+        clTextureScale.ResetStatic();
     }
 }
