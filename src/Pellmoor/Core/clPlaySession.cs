@@ -75,6 +75,8 @@ public sealed class clPlaySession : Behaviour
         }
         if (clGameRefs.pProfileManager is null && Resources.Load(ManagerTemplates.ProfileManagerPath) is { } profileTemplate)
             clGameRefs.pProfileManager = SceneObject.Instantiate(profileTemplate).GetComponent<clProfileManager>();
+        if (clGameRefs.pNewsManager is null && Resources.Load(ServiceTemplates.NewsManagerPath) is { } newsTemplate)
+            clGameRefs.pNewsManager = SceneObject.Instantiate(newsTemplate).GetComponent<clNewsManager>();
         if (clThemeManager.GetInstance() is null && Resources.Load(ThemeTemplates.cTHEME_MANAGER_PATH) is { } themeTemplate)
             SceneObject.Instantiate(themeTemplate);
         if (clGameFx.instance is null && Resources.Load(ManagerTemplates.cGAME_FX_PATH) is { } fxTemplate)
