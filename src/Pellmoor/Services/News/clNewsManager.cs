@@ -102,6 +102,7 @@ public sealed partial class clNewsManager : Behaviour
     {
         if (clEngineLinks.pNewsEndGameRun == _endGameRun) clEngineLinks.pNewsEndGameRun = null;
         CancelDownload();
+        RemoveQuietly(StagedInfoFile); // a list downloaded but not yet read is fetched again next time
     }
 
     protected override void Start()
