@@ -68,6 +68,7 @@ public sealed class World
         Gui.Reset();
         RenderSettings.Reset();
         Application.ResetRun();
+        FfmpegVideoSource.ResetStatic();
     }
 
     /// <summary>Root objects in creation order (live ones only).</summary>

@@ -55,6 +55,13 @@ public sealed class Texture2D
         Array.Copy(pixels, _pixels, pixels.Length);
     }
 
+    /// <summary>Copies <paramref name="pixels"/> (bottom row first, one per texel) over the texture's pixels.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.", nameof(pixels));
+        pixels.CopyTo(_pixels);
+    }
+
     public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
     public void SetPixel(int x, int y, Color32 c)
     {
