@@ -17,6 +17,7 @@ internal static class BenchRunner
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
         ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
         ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
+        ("news", "news feed: frame cost and allocations during a 10 MB download from a loopback server", NewsFeedBench.Run),
         ("texscale", "texture scaling 1024x1024 to 512 and 2048, point and bilinear, beside ImageSharp", TextureScaleBench.Run),
     ];
 
