@@ -107,6 +107,21 @@ public sealed class NewsManagerTests : IDisposable
         Assert.Equal(0, _s.Server.CountOf("/v/2.mp4"));
     }
 
+    [Fact]
+    public void A_second_game_end_before_the_feed_has_moved_on_does_not_stall_it()
+    {
+        Publish(Game(1), Game(2));
+        var m = _s.Create();
+        _s.Settle(m);
+        m.mShow();
+        m.mEndGameRun();
+        m.mEndGameRun(); // nothing shown of the next entry yet: the step under way goes on
+        Assert.Equal(enPrgCtrl.Analize, m.pPrgCtrl);
+        _s.Settle(m);
+        Assert.Equal(1, m.pData.pEntryIdx);
+        Assert.True(m.mCanShow());
+    }
+
     [Theory]
     [InlineData("", false)]
     [InlineData("javascript:alert(1)", false)]

@@ -113,7 +113,7 @@ internal sealed class clNewsDownload
 
     private async Task RunAsync(TimeSpan silence, bool allowPlainHttp)
     {
-        string? failure = null;
+        string? failure = "the download did not finish"; // only a whole body clears it
         using var stage = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token);
         try
         {
@@ -163,6 +163,11 @@ internal sealed class clNewsDownload
             failure = e.InnerException is { } inner && !e.Message.Contains(inner.Message, StringComparison.Ordinal)
                 ? e.Message + " (" + inner.Message + ")"
                 : e.Message;
+        }
+        catch (Exception e)
+        {
+            // Whatever else the answer provokes (an address that cannot be parsed, say) is a failed download too.
+            failure = Refuse(e.GetType().Name + ": " + e.Message);
         }
         finally
         {

@@ -184,7 +184,8 @@ public sealed partial class clNewsManager : Behaviour
         if (_off) return;
         if (!pData.pShown)
         {
-            if (_download is null) pPrgCtrl = enPrgCtrl.Ready; // a download under way carries on and decides
+            // The current video stays available. A download under way or a step still to run carries on and decides.
+            if (_download is null && pPrgCtrl is enPrgCtrl.Ready or enPrgCtrl.Null) pPrgCtrl = enPrgCtrl.Ready;
             return;
         }
         pData.pEntryIdx++;
