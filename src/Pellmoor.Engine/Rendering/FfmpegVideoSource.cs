@@ -183,7 +183,9 @@ public sealed class FfmpegVideoSource : IDisposable
             return false;
         }
         string version = await RunToEnd(Program(ffmpegPath, "-hide_banner", "-version")).ConfigureAwait(false);
-        decoder = version.Split('\n')[0].Trim();
+        string first = version.Split('\n')[0].Trim();
+        int copyright = first.IndexOf(" Copyright", StringComparison.Ordinal);
+        decoder = copyright > 0 ? first[..copyright] : first;
         // Fit inside maxSide × maxSide, keeping the shape; even sides, as the scaler prefers.
         double scale = Math.Min(1.0, _maxSide / (double)Math.Max(w, h));
         width = Math.Max(2, (int)Math.Round(w * scale / 2) * 2);
