@@ -67,13 +67,14 @@ internal static class Program
         if (o.CheckLevels) return CheckLevels();
 
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
+        int[] codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
-        if (o.Headless && FontFile.Read(fontPath, out string? fontError) is null) return Fail(fontError!);
+        if (o.Headless && FontFile.Read(fontPath, codepoints, out string? fontError) is null) return Fail(fontError!);
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
         var stats = o.Stats ? new FrameStats() : null;
-        int code = o.Headless ? RunHeadless(o, seed, stats) : RunWindow(o, seed, fontPath, stats);
+        int code = o.Headless ? RunHeadless(o, seed, stats) : RunWindow(o, seed, fontPath, codepoints, stats);
         if (stats is not null) Console.WriteLine(stats.Summary());
         return code;
     }
@@ -95,7 +96,7 @@ internal static class Program
         return 0;
     }
 
-    private static int RunWindow(LaunchOptions o, int seed, string fontPath, FrameStats? stats)
+    private static int RunWindow(LaunchOptions o, int seed, string fontPath, int[] codepoints, FrameStats? stats)
     {
         var settings = new WindowSettings
         {
@@ -105,7 +106,7 @@ internal static class Program
             Msaa = o.Msaa,
             Mute = o.Mute,
             FontPath = fontPath,
-            Codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts()),
+            Codepoints = codepoints,
         };
         var host = WindowHost.Open(settings, out string? error);
         if (host is null) return Fail(error ?? "the window could not be opened");

@@ -50,7 +50,7 @@ public sealed class WindowHost : IDisposable
     {
         error = DisplayCheck.Problem();
         if (error is not null) return null;
-        byte[]? fontData = FontFile.Read(settings.FontPath, out error);
+        byte[]? fontData = FontFile.Read(settings.FontPath, settings.Codepoints, out error);
         if (fontData is null) return null;
 
         RaylibLog.Attach();

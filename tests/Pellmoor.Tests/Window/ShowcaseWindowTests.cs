@@ -135,6 +135,30 @@ public class ShowcaseWindowTests
         Assert.Contains(named, line);
     }
 
+    [SkippableTheory]
+    [InlineData("garbage", false)]
+    [InlineData("garbage", true)]
+    [InlineData("zeroed-tail", false)]
+    [InlineData("zeroed-tail", true)]
+    [InlineData("scattered", true)]
+    public void A_font_with_damaged_outlines_is_refused_in_one_line_headless_and_in_the_window(string damage, bool window)
+    {
+        string? noDisplay = DisplayCheck.Problem();
+        Skip.If(window && noDisplay is not null, $"no display for a window ({noDisplay}); run the tests under xvfb-run");
+        using var dir = new TempDir();
+        string contentDir = Path.Combine(dir.Path, "content");
+        CopyContent(contentDir);
+        FontDamage.WriteInto(contentDir, damage);
+        string[] mode = window ? ["--mute"] : ["--headless"];
+
+        var run = DesktopProcess.Run([.. mode, "--frames", "3", "--scene", "showcase", "--content-dir", contentDir, "--data-dir", dir.Path]);
+
+        // Before the outlines were checked the window died inside raylib (exit 139) and headless said nothing.
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.StderrLines);
+        Assert.StartsWith($"pellmoor: font file {Path.Combine(contentDir, "fonts", "Pellmoor-UI.otf")} is damaged or not a font: ", line);
+    }
+
     /// <summary>The parts of the shipped content a headless showcase run reads.</summary>
     private static void CopyContent(string to)
     {
