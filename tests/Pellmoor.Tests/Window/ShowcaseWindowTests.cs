@@ -84,6 +84,8 @@ public class ShowcaseWindowTests
     [InlineData("--scene nowhere", "showcase")]
     [InlineData("--headless --screenshot x.png --at-frame 3", "--headless")]
     [InlineData("--screenshot x.png", "--at-frame")]
+    [InlineData("--screenshot x.jpg --at-frame 3", ".png")]
+    [InlineData("--screenshot shot --at-frame 3", ".png")]
     [InlineData("--at-frame 5", "--screenshot")]
     [InlineData("--screenshot x.png --at-frame 50 --frames 10", "--at-frame 50")]
     [InlineData("--no-such-option", "--no-such-option")]
@@ -210,16 +212,5 @@ public class ShowcaseWindowTests
 
         // Screen positions and texture pixels both count from the bottom left.
         private static (int, int) Pixel(Vector3 screen) => ((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
-    }
-
-    private sealed class TempDir : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("pellmoor-window-").FullName;
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, recursive: true); }
-            catch (IOException) { }
-        }
     }
 }
