@@ -54,6 +54,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private sealed class OneShot
     {
         public AudioSource source = null!;
+        public AudioClip clip = null!;
         public Sound alias;
         public bool paused;
     }
@@ -178,7 +179,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.SetSoundPitch(alias, pitch);
         Raylib.PlaySound(alias);
         if (_paused) Raylib.PauseSound(alias);
-        _oneShots.Add(new OneShot { source = source, alias = alias });
+        _oneShots.Add(new OneShot { source = source, clip = clip, alias = alias });
     }
 
     public void Stop(AudioSource source)
@@ -302,7 +303,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (clip.backendHandle is not ClipData data) return;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
-            // Aliases share the sound's samples: end them before the sound goes.
+            // Aliases share the sound's samples: end this clip's before the sound goes (others play on).
+            if (!ReferenceEquals(_oneShots[i].clip, clip)) continue;
             Raylib.StopSound(_oneShots[i].alias);
             Raylib.UnloadSoundAlias(_oneShots[i].alias);
             _oneShots.RemoveAt(i);
