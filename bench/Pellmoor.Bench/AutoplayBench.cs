@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pellmoor.Content.Levels;
+using Pellmoor.Levels;
 using Pellmoor.Engine;
 
 namespace Pellmoor.Bench;

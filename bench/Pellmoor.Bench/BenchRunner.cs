@@ -16,6 +16,7 @@ internal static class BenchRunner
         ("profile", "saving the player profile", ProfileSaveBench.Run),
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
         ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
+        ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -16,7 +16,6 @@ internal static class BusPostBench
     public static void Run()
     {
         using var host = new HeadlessHost();
-        clNotificationCenter.ResetForNewRun();
         var observers = new Observer[10];
         for (int i = 0; i < observers.Length; i++)
         {

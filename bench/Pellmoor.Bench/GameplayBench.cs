@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
+using Pellmoor.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
@@ -23,7 +24,6 @@ internal static class GameplayBench
     private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot, int snakeLength = 0)
     {
         var host = new HeadlessHost(seed: 7);
-        clRunReset.All();
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         if (snakeLength > 0) LengthenStartSnakes(snakeLength);

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 
+using System.Collections.Immutable;
+
 namespace Pellmoor.Engine.RaylibBackend;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Pellmoor.Engine.RaylibBackend;
 /// </summary>
 public static class FontFile
 {
-    private static readonly string[] RequiredTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
+    private static readonly ImmutableArray<string> RequiredTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
 
     /// <summary>
     /// The file's bytes, checked for loading <paramref name="codepoints"/>, or <c>null</c> with
@@ -56,7 +58,7 @@ public static class FontFile
             long offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
             long length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
             if (offset + length > data.Length) return $"table '{name}' runs past the end of the file";
-            int idx = Array.IndexOf(RequiredTables, name);
+            int idx = RequiredTables.IndexOf(name);
             if (idx >= 0) found[idx] = true;
             if (name is "CFF " or "CFF2" or "glyf") hasOutlines = true;
         }

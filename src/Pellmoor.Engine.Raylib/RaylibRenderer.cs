@@ -95,6 +95,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) ScreenshotResult = Screenshot.Write(_screenshotPath, Letterbox);
+        ScreenCaptureService.Serve(world.ScreenCaptures, Letterbox);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
         Rlgl.EnableDepthTest();

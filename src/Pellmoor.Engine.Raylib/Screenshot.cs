@@ -48,7 +48,7 @@ internal static unsafe class Screenshot
                 from.CopyTo(to);
                 for (int i = 0; i < w; i++) to[i].a = 255;
             }
-            File.WriteAllBytes(path, Png.Encode(pixels, w, h));
+            AtomicFile.Write(Path.GetFullPath(path), Png.Encode(pixels, w, h)); // a full disk leaves no half-written image
             return "";
         }
         finally

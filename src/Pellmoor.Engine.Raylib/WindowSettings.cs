@@ -12,6 +12,8 @@ public sealed record WindowSettings
     /// <summary>Never open an audio device; the silent backend keeps time.</summary>
     public bool Mute { get; init; }
     public string Title { get; init; } = "Pellmoor";
+    /// <summary>Seed of the shared random stream for the run.</summary>
+    public int Seed { get; init; }
     /// <summary>The one interface font (.otf/.ttf).</summary>
     public required string FontPath { get; init; }
     /// <summary>Every codepoint any text may draw (see <see cref="FontCodepoints"/>).</summary>

@@ -255,6 +255,9 @@ public sealed class clMainCamera : Behaviour
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 500f;
         cam.depth = 0f;
+        // The interface layer is the menu camera's alone.
+        int ui = LayerMask.NameToLayer("UI");
+        if (ui >= 0) cam.cullingMask = LayerMask.Everything & ~(1 << ui);
         go.AddComponent<AudioListener>();
         var bloom = go.AddComponent<clBloomEffect>();
         var blend = go.AddComponent<clScreenBlendEffect>();

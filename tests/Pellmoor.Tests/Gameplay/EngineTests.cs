@@ -20,10 +20,10 @@ public class EngineTests
     {
         var piece = new TestPiece().Node("A", 0, 0).Node("B", 0, 1).Node("S", 5, 5)
             .Link("A", eNodeDirection.cDIR_UP, "B").Spawner("S", 100000, -1, 0, eSpawnMode.SEQUENTIAL, R)
-            .Entry(new System.Numerics.Vector3(0, 0, -4)).Exit(new System.Numerics.Vector3(0, 0, 14));
+            .Entry("A").Exit("B");
         new TestPiece().Node("A", 0, 0).Node("B", 0, 1).Node("S", 5, 5)
             .Link("A", eNodeDirection.cDIR_UP, "B").Spawner("S", 100000, -1, 0, eSpawnMode.SEQUENTIAL, R)
-            .Exit(new System.Numerics.Vector3(0, 0, 14)).Snake("A", null, R).Register(EngineTemplates.cSTART_PREFIX + "00");
+            .Exit("B").Snake("A", null, R).Register(EngineTemplates.cSTART_PREFIX + "00");
         piece.Register(EngineTemplates.cLINK_PREFIX + "00");
         piece.Register(EngineTemplates.cLINK_PREFIX + "01");
         piece.Register(EngineTemplates.cHUB_PREFIX + "00");

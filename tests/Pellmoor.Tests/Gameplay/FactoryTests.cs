@@ -36,8 +36,6 @@ public class FactoryTests
 
         public Pool(int[] counts, bool brokenType1 = false)
         {
-            clGameRefs.ResetAll();
-            clNotificationCenter.ResetForNewRun();
             var enemy = new Template("Test/Enemy", go => go.AddComponent<TestEnemy>());
             var broken = new Template("Test/Broken", _ => { });
             var engine = new GameObject("Engine").AddComponent<clEngine>();   // fills the registry slot
@@ -56,7 +54,6 @@ public class FactoryTests
         {
             Log.Dispose();
             Host.Dispose();
-            clGameRefs.ResetAll();
         }
     }
 

@@ -70,6 +70,21 @@ public class PlayThroughTests
     }
 
     [Fact]
+    public void In_the_play_session_a_hand_made_level_that_failed_to_load_is_skipped()
+    {
+        using var g = new GameplayScope();
+        g.Hardcoded(0, TestPiece.SmallLine());
+        g.Hardcoded(2, TestPiece.SmallLine()); // level 1's file failed to load
+        var session = clPlaySession.Create(startLevel: 1);
+        Assert.True(g.Host.RunUntil(() => clEngine.gameIsLive && session.engine?.jumper?.currentState == clJumper.ePlayerState.FLYING, 600));
+        Assert.Equal("02", session.engine!.maestro!.FirstPlatform!.gameObject.name);
+        Assert.Equal(2, g.Profile.mGetLevel());
+        Assert.Equal(0, session.levelsPlayed);
+        Assert.Contains("ERROR: Unable to instantiate Hardcoded level with index: 1", g.Log.Lines);
+        SceneObject.Destroy(session.gameObject);
+    }
+
+    [Fact]
     public void In_the_play_session_R_gives_the_level_up_and_the_same_level_is_built_again()
     {
         using var g = new GameplayScope();

@@ -1,4 +1,5 @@
 using Pellmoor.Content.Levels;
+using Pellmoor.Levels;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
 

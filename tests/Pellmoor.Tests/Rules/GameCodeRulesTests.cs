@@ -25,6 +25,8 @@ public sealed partial class GameCodeRulesTests
     [InlineData("src/Pellmoor", "wall clock or unseeded random")]
     [InlineData("src/Pellmoor.Engine", "Raylib")]
     [InlineData("src/Pellmoor", "Raylib")]
+    [InlineData("src/Pellmoor.Levels", "wall clock or unseeded random")]
+    [InlineData("src/Pellmoor.Levels", "Raylib")]
     public void Source_folder_keeps_its_rule(string folder, string rule)
     {
         var pattern = rule == "Raylib" ? RaylibUse() : WallClockOrUnseeded();

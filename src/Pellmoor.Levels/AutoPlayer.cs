@@ -1,9 +1,10 @@
+using Pellmoor.Content.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
 using Pellmoor.Snake;
 
-namespace Pellmoor.Content.Levels;
+namespace Pellmoor.Levels;
 
 /// <summary>
 /// The bot behind <c>--autoplay</c>: steers the real game by feeding swipes (scripted drags) through the

@@ -3,7 +3,7 @@ using System.Text;
 using Pellmoor.Maze;
 using Pellmoor.Snake;
 
-namespace Pellmoor.Content.Levels;
+namespace Pellmoor.Levels;
 
 /// <summary>
 /// A copy of the snake's rules that runs without the engine: one state of a level (the snake, its trail, the idle
@@ -495,6 +495,11 @@ public sealed class SnakeSim
         }
         return (a, b);
     }
+
+    /// <summary>About how many bytes this state takes: its balls, its trail and its per-node arrays.</summary>
+    public long ApproximateBytes() =>
+        160L + (long)Chain.Capacity * System.Runtime.CompilerServices.Unsafe.SizeOf<Ball>() + (long)Trail.Capacity * 12
+        + (long)Idle.Length * sizeof(int) + (long)Spawners.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<Spawner>();
 
     /// <summary>Idle balls now waiting anywhere.</summary>
     public int IdleCount()

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pellmoor.Maze;
 using Pellmoor.Snake;
 
-namespace Pellmoor.Content.Levels;
+namespace Pellmoor.Levels;
 
 /// <summary>
 /// The maze of one level as plain data for the solver: every node of every platform with its ways, bend points
