@@ -98,14 +98,15 @@ internal static class Program
         var settings = clSettings.Current;
 
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
+        int[] codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
-        if (o.Headless && FontFile.Read(fontPath, out string? fontError) is null) return Fail(fontError!);
+        if (o.Headless && FontFile.Read(fontPath, codepoints, out string? fontError) is null) return Fail(fontError!);
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
         var stats = o.Stats ? new FrameStats() : null;
         string? error = null;
-        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, out error);
+        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, codepoints, out error);
         if (host is null) return Fail(error ?? "the window could not be opened");
         int code;
         using (host)
@@ -131,7 +132,7 @@ internal static class Program
         return code;
     }
 
-    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, out string? error)
+    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, int[] codepoints, out string? error)
     {
         var settings = new WindowSettings
         {
@@ -142,7 +143,7 @@ internal static class Program
             Mute = o.Mute,
             Seed = seed,
             FontPath = fontPath,
-            Codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts()),
+            Codepoints = codepoints,
         };
         return WindowHost.Open(settings, out error);
     }

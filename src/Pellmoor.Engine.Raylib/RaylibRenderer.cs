@@ -127,7 +127,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame(World world)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) TakeScreenshot(_screenshotPath);
+        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) ScreenshotResult = Screenshot.Write(_screenshotPath, Letterbox);
         ScreenCaptureService.Serve(world.ScreenCaptures, Letterbox);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
@@ -390,22 +390,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         return sy > 0f ? sy : 1f;
-    }
-
-    private void TakeScreenshot(string path)
-    {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ScreenshotResult = Screenshot.Save(path, Letterbox);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            ScreenshotResult = e.Message;
-        }
-        if (ScreenshotResult.Length == 0) Log.Info("screenshot written to " + path);
-        else Log.Error($"could not write the screenshot {path}: {ScreenshotResult}");
     }
 
     public void Dispose()
