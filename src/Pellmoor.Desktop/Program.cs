@@ -98,14 +98,15 @@ internal static class Program
         var settings = clSettings.Current;
 
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
+        int[] codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
-        if (o.Headless && FontFile.Read(fontPath, out string? fontError) is null) return Fail(fontError!);
+        if (o.Headless && FontFile.Read(fontPath, codepoints, out string? fontError) is null) return Fail(fontError!);
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
         var stats = o.Stats ? new FrameStats() : null;
         string? error = null;
-        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, out error);
+        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, codepoints, out error);
         if (host is null) return Fail(error ?? "the window could not be opened");
         int code;
         using (host)
@@ -115,7 +116,15 @@ internal static class Program
             BuildScene(o);
             var window = host as WindowHost;
             if (o.Screenshot is not null) window?.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
-            stats?.Start();
+            if (stats is not null)
+            {
+                if (window is not null)
+                {
+                    var renderer = window.Renderer;
+                    stats.drawFigures = () => DrawFigures(renderer.Counts);
+                }
+                stats.Start();
+            }
             host.Run(o.Frames ?? (o.Headless ? LaunchOptions.DefaultHeadlessFrames : null), stats is null ? null : stats.Add);
             code = o.Screenshot is null ? 0 : ScreenshotOutcome(o, window!);
         }
@@ -123,7 +132,7 @@ internal static class Program
         return code;
     }
 
-    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, out string? error)
+    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, int[] codepoints, out string? error)
     {
         var settings = new WindowSettings
         {
@@ -134,7 +143,7 @@ internal static class Program
             Mute = o.Mute,
             Seed = seed,
             FontPath = fontPath,
-            Codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts()),
+            Codepoints = codepoints,
         };
         return WindowHost.Open(settings, out error);
     }
@@ -146,6 +155,11 @@ internal static class Program
         if (shot.Length > 0) return Fail($"could not write the screenshot {o.Screenshot}: {shot}");
         return 0;
     }
+
+    /// <summary>The renderer's per-frame figures (the frame-cost benchmark reads this line).</summary>
+    private static string DrawFigures(DrawCounts c) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"draws per frame: {c.PerFrame(c.meshInstances):0.0} mesh instances in {c.PerFrame(c.meshDraws):0.0} instanced draws, "
+        + $"{c.PerFrame(c.otherItems):0.0} other items, {c.PerFrame(c.backgrounds):0.0} backgrounds");
 
     private static void BuildScene(LaunchOptions o)
     {

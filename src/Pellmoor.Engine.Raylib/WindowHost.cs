@@ -43,14 +43,11 @@ public sealed class WindowHost : GameHost
     {
         error = DisplayCheck.Problem();
         if (error is not null) return null;
-        byte[]? fontData = FontFile.Read(settings.FontPath, out error);
+        byte[]? fontData = FontFile.Read(settings.FontPath, settings.Codepoints, out error);
         if (fontData is null) return null;
 
         RaylibLog.Attach();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        GlWindow.Open(settings);
         if (!Raylib.IsWindowReady())
         {
             error = "could not open a window (the log file has raylib's reason)";

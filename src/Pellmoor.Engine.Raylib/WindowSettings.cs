@@ -7,8 +7,8 @@ public sealed record WindowSettings
     public int Width { get; init; } = 768;
     public int Height { get; init; } = 1024;
     public bool Fullscreen { get; init; }
-    /// <summary>4× multisampling of the window's back buffer.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>4× multisampling of the window's back buffer; <c>null</c>: on, except on a software GL renderer.</summary>
+    public bool? Msaa { get; init; }
     /// <summary>Never open an audio device; the silent backend keeps time.</summary>
     public bool Mute { get; init; }
     public string Title { get; init; } = "Pellmoor";

@@ -124,6 +124,7 @@ public sealed class clMazeView : Behaviour
         ApplySceneLighting();
         root = new GameObject(cROOT_NAME);
         root.transform.SetParent(piece.transform, false);
+        root.AddComponent<RenderGroup>(); // cameras skip the whole maze of a piece out of their view
 
         var space = piece.transform;
         var ways = clMazeViewWays.Collect(piece, nodes, space);
