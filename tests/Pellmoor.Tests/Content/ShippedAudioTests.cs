@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pellmoor.Engine;
 using Pellmoor.Synth;
 
 namespace Pellmoor.Tests.Content;
@@ -19,9 +18,18 @@ public sealed class ShippedAudioTests(RenderedAudio audio) : IClassFixture<Rende
     [Fact]
     public void The_synthesiser_renders_the_shipped_audio_byte_for_byte()
     {
-        var differences = ContentRenderer.Differences(Application.contentPath, audio.Clips);
+        var differences = ContentRenderer.Differences(RepositoryContent(), audio.Clips);
         Assert.True(differences.Count == 0,
             "content/ differs from what tools/Pellmoor.Synth renders (re-run it, or mend the recipe):\n  " + string.Join("\n  ", differences));
+    }
+
+    /// <summary>The repository's content/, the folder the tool writes (not a copy beside a build).</summary>
+    private static string RepositoryContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Pellmoor.slnx"))) dir = dir.Parent;
+        Assert.True(dir is not null, "no repository (Pellmoor.slnx) above " + AppContext.BaseDirectory);
+        return Path.Combine(dir.FullName, "content");
     }
 
     [Fact]
