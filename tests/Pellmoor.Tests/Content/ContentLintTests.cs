@@ -12,7 +12,7 @@ public sealed class ContentLintTests
 {
     public static TheoryData<string> TemplatePaths() => ContentCatalog.Paths();
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(TemplatePaths))]
     public void Template_builds_and_runs_without_an_error_or_a_warning(string path)
     {

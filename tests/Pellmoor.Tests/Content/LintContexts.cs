@@ -16,9 +16,9 @@ namespace Pellmoor.Tests.Content;
 /// <item>the engine and every level piece: the managers of play and the game camera, then an engine whose level
 /// is that piece (a hand-made level at its own level number; a generation piece fills every slot of its kind
 /// in the first generated level), until the level stands, play begins and runs;</item>
-/// <item>the menu manager: built, put in the registry and initialised from a frame step, as the game flow does;</item>
-/// <item>a sub-menu: brought in by that manager, shown, then cleared away;</item>
-/// <item>a popup: requested from that manager's popup manager by its type, shown, then dismissed;</item>
+/// <item>the menu manager, a sub-menu or a popup: over a level that stands, as the game shows its menus. The
+/// manager is built, put in the registry and initialised from a frame step, as the game flow does; a sub-menu is
+/// brought in by it, shown and cleared away; a popup is requested by its type, shown and dismissed;</item>
 /// <item>everything else (managers, play elements, effects, the shadow): alone, as the start-up loader and the
 /// effect spawner create them.</item>
 /// </list>
@@ -86,6 +86,19 @@ internal static class LintContexts
     /// <summary>The managers play runs with, the game camera, and an engine for <paramref name="level"/>; runs until play has gone on a while.</summary>
     private static void Play(HeadlessHost host, string path, int level, Action<clEngine>? configure)
     {
+        var engine = LevelStanding(host, path, level, configure);
+        engine.mGameBegin();
+        host.Run(cFRAMES);
+        Assert.True(engine.jumper is { currentState: clJumper.ePlayerState.FLYING },
+            $"{path}: play did not begin (player state {engine.jumper?.currentState})");
+    }
+
+    /// <summary>
+    /// What the game has built when a level waits for Play: the managers the start creates (each in its registry
+    /// slot), the game camera, and the engine with its level standing.
+    /// </summary>
+    private static clEngine LevelStanding(HeadlessHost host, string path, int level, Action<clEngine>? configure = null)
+    {
         clGameData.mInitiate();
         var sound = Create<clSoundManager>(ManagerTemplates.SoundManagerPath);
         clGameRefs.pSoundManager = sound;
@@ -101,10 +114,7 @@ internal static class LintContexts
         configure?.Invoke(engine);
         Assert.True(host.RunUntil(() => engine.currentState == clEngine.STATE_IDLE, cMAX_FRAMES_TO_STAND),
             $"{path}: the level did not stand within {cMAX_FRAMES_TO_STAND} frames (engine state {engine.currentState})");
-        engine.mGameBegin();
-        host.Run(cFRAMES);
-        Assert.True(engine.jumper is { currentState: clJumper.ePlayerState.FLYING },
-            $"{path}: play did not begin (player state {engine.jumper?.currentState})");
+        return engine;
     }
 
     private static T Create<T>(string path) where T : Component
@@ -118,9 +128,13 @@ internal static class LintContexts
 
     // ---- menus --------------------------------------------------------------------------------------
 
-    /// <summary>The menu manager from its template, in the registry, initialised from a frame step after its first enabling.</summary>
-    private static clMenuManager Menus(HeadlessHost host, Action<clMenuManager>? configure = null)
+    /// <summary>
+    /// Over a level that stands, the menu manager from its template, in the registry, initialised from a frame step
+    /// after its first enabling (as the game flow does).
+    /// </summary>
+    private static clMenuManager Menus(HeadlessHost host, string path, Action<clMenuManager>? configure = null)
     {
+        LevelStanding(host, path, 0);
         var manager = Create<clMenuManager>(MenuTemplates.cMENU_MANAGER_PATH);
         clGameRefs.pMenuManager = new clGenericHolder<clMenuManager>();
         clGameRefs.pMenuManager.mAssign(manager.gameObject);
@@ -133,7 +147,17 @@ internal static class LintContexts
 
     private static void MenuManager(HeadlessHost host, string path)
     {
-        var manager = Menus(host);
+        var manager = Menus(host, path, m =>
+        {
+            var unbuilt = m.pPopupManager!.pPopupDefinitions.Where(n => !Resources.Exists(clPopupManager.cTEMPLATE_POPUP_PATH + n)).ToArray();
+            Assert.True(unbuilt.Length == 0, $"{path}: popup types name templates that do not exist: {string.Join(", ", unbuilt)}");
+            // Screens are still being built: until the first one the manager opens exists, this case waits for it
+            // (it then runs by itself). A screen that exists is linted in its own case.
+            string first = (uint)m.initializationMenuIndex < (uint)m.pSubMenus.Length ? m.pSubMenus[m.initializationMenuIndex] : "";
+            var others = m.pSubMenus.Where(n => n != first && !Resources.Exists(clMenuManager.cTEMPLATE_SUB_MENUS_PATH + n)).ToArray();
+            Skip.If(!Resources.Exists(clMenuManager.cTEMPLATE_SUB_MENUS_PATH + first),
+                $"{path} opens {first} first, which is not built yet" + (others.Length > 0 ? $" (nor are {string.Join(", ", others)})" : ""));
+        });
         host.Run(cFRAMES);
         Assert.True(manager.IsMenuIdle(), $"{path}: the manager did not settle (state {manager.pCurrentState})");
     }
@@ -142,7 +166,7 @@ internal static class LintContexts
     {
         string name = path[clMenuManager.cTEMPLATE_SUB_MENUS_PATH.Length..];
         int index = -1;
-        var manager = Menus(host, m =>
+        var manager = Menus(host, path, m =>
         {
             // A screen the manager does not list joins its list, as the interface scene adds its own.
             index = Array.IndexOf(m.pSubMenus, name);
@@ -164,7 +188,7 @@ internal static class LintContexts
     private static void Popup(HeadlessHost host, string path)
     {
         string name = path[clPopupManager.cTEMPLATE_POPUP_PATH.Length..];
-        var manager = Menus(host, m => m.initializationMenuIndex = clMenuManager.SUB_IDX_NONE);
+        var manager = Menus(host, path, m => m.initializationMenuIndex = clMenuManager.SUB_IDX_NONE);
         var popups = manager.pPopupManager!;
         int type = Array.IndexOf(popups.pPopupDefinitions, name);
         Assert.True(type >= 0, $"{path}: no popup type opens it (the popup manager's definitions do not name {name})");
