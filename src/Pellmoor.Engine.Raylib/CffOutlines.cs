@@ -126,33 +126,33 @@ internal sealed class CffOutlines
                     break;
                 case 0x1A: // vvcurveto
                 case 0x1B: // hhcurveto
-                {
-                    Need(sp, 4, "vvcurveto/hhcurveto");
-                    float f = 0f;
-                    if ((sp & 1) != 0) f = s[i++];
-                    for (; i + 3 < sp; i += 4, f = 0f)
                     {
-                        if (b0 == 0x1B) box.CurveBy(s[i], f, s[i + 1], s[i + 2], s[i + 3], 0);
-                        else box.CurveBy(f, s[i], s[i + 1], s[i + 2], 0, s[i + 3]);
+                        Need(sp, 4, "vvcurveto/hhcurveto");
+                        float f = 0f;
+                        if ((sp & 1) != 0) f = s[i++];
+                        for (; i + 3 < sp; i += 4, f = 0f)
+                        {
+                            if (b0 == 0x1B) box.CurveBy(s[i], f, s[i + 1], s[i + 2], s[i + 3], 0);
+                            else box.CurveBy(f, s[i], s[i + 1], s[i + 2], 0, s[i + 3]);
+                        }
+                        break;
                     }
-                    break;
-                }
                 case 0x0A: // callsubr
                 case 0x1D: // callgsubr
-                {
-                    if (b0 == 0x0A && !haveSubrs)
                     {
-                        if (_fdSelect.Size > 0) subrs = GlyphSubrs(glyph);
-                        haveSubrs = true;
+                        if (b0 == 0x0A && !haveSubrs)
+                        {
+                            if (_fdSelect.Size > 0) subrs = GlyphSubrs(glyph);
+                            haveSubrs = true;
+                        }
+                        Need(sp, 1, "callsubr");
+                        float n = s[--sp];
+                        if (depth >= MaxCallDepth) throw new InvalidDataException($"subroutines nest deeper than {MaxCallDepth}");
+                        _callStack[depth++] = b;
+                        b = Subr(b0 == 0x0A ? subrs : _globalSubrs, n);
+                        clear = false;
+                        break;
                     }
-                    Need(sp, 1, "callsubr");
-                    float n = s[--sp];
-                    if (depth >= MaxCallDepth) throw new InvalidDataException($"subroutines nest deeper than {MaxCallDepth}");
-                    _callStack[depth++] = b;
-                    b = Subr(b0 == 0x0A ? subrs : _globalSubrs, n);
-                    clear = false;
-                    break;
-                }
                 case 0x0B: // return
                     if (depth <= 0) throw new InvalidDataException("a charstring returns outside a subroutine");
                     b = _callStack[--depth];
@@ -202,15 +202,15 @@ internal sealed class CffOutlines
                 box.CurveBy(s[5], 0, s[6], s[7], s[8], -(s[1] + s[3] + s[7]));
                 break;
             case 0x25: // flex1
-            {
-                Need(sp, 11, "flex1");
-                float dx = s[0] + s[2] + s[4] + s[6] + s[8], dy = s[1] + s[3] + s[5] + s[7] + s[9];
-                float dx6 = s[10], dy6 = s[10];
-                if (Math.Abs(dx) > Math.Abs(dy)) dy6 = -dy; else dx6 = -dx;
-                box.CurveBy(s[0], s[1], s[2], s[3], s[4], s[5]);
-                box.CurveBy(s[6], s[7], s[8], s[9], dx6, dy6);
-                break;
-            }
+                {
+                    Need(sp, 11, "flex1");
+                    float dx = s[0] + s[2] + s[4] + s[6] + s[8], dy = s[1] + s[3] + s[5] + s[7] + s[9];
+                    float dx6 = s[10], dy6 = s[10];
+                    if (Math.Abs(dx) > Math.Abs(dy)) dy6 = -dy; else dx6 = -dx;
+                    box.CurveBy(s[0], s[1], s[2], s[3], s[4], s[5]);
+                    box.CurveBy(s[6], s[7], s[8], s[9], dx6, dy6);
+                    break;
+                }
             default:
                 throw new InvalidDataException($"charstring operator 12 {op} cannot be drawn");
         }

@@ -40,30 +40,30 @@ internal readonly struct FontCharMap
             case 0:
                 return cp < c.U16(m + 2) - 6 ? c.U8(m + 6 + cp) : 0;
             case 6:
-            {
-                uint first = (uint)c.U16(m + 6), count = (uint)c.U16(m + 8);
-                return (uint)cp >= first && (uint)cp < first + count ? c.U16(m + 10 + ((uint)cp - first) * 2) : 0;
-            }
+                {
+                    uint first = (uint)c.U16(m + 6), count = (uint)c.U16(m + 8);
+                    return (uint)cp >= first && (uint)cp < first + count ? c.U16(m + 10 + ((uint)cp - first) * 2) : 0;
+                }
             case 4:
                 return Format4(cp);
             default:
-            {
-                long low = 0, high = c.U32(m + 12);
-                while (low < high)
                 {
-                    long mid = low + ((high - low) >> 1);
-                    uint start = c.U32(m + 16 + mid * 12), end = c.U32(m + 16 + mid * 12 + 4);
-                    if ((uint)cp < start) high = mid;
-                    else if ((uint)cp > end) low = mid + 1;
-                    else
+                    long low = 0, high = c.U32(m + 12);
+                    while (low < high)
                     {
-                        uint glyph = c.U32(m + 16 + mid * 12 + 8);
-                        // stb_truetype returns an int: a start glyph past 2^31 wraps to "no glyph".
-                        return _format == 12 ? (int)(glyph + (uint)cp - start) : (int)glyph;
+                        long mid = low + ((high - low) >> 1);
+                        uint start = c.U32(m + 16 + mid * 12), end = c.U32(m + 16 + mid * 12 + 4);
+                        if ((uint)cp < start) high = mid;
+                        else if ((uint)cp > end) low = mid + 1;
+                        else
+                        {
+                            uint glyph = c.U32(m + 16 + mid * 12 + 8);
+                            // stb_truetype returns an int: a start glyph past 2^31 wraps to "no glyph".
+                            return _format == 12 ? (int)(glyph + (uint)cp - start) : (int)glyph;
+                        }
                     }
+                    return 0;
                 }
-                return 0;
-            }
         }
     }
 

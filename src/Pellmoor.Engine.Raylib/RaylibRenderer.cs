@@ -225,17 +225,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     _quads.Sprite(in list.videos[cmd.index]);
                     break;
                 case DrawKind.Text:
-                {
-                    ref readonly var t = ref list.texts[cmd.index];
-                    _text.Text(in t, list.textRuns.Span, PixelsPerWorldUnit(in cam, t.depth) * Scale(in t.world));
-                    break;
-                }
+                    {
+                        ref readonly var t = ref list.texts[cmd.index];
+                        _text.Text(in t, list.textRuns.Span, PixelsPerWorldUnit(in cam, t.depth) * Scale(in t.world));
+                        break;
+                    }
                 case DrawKind.Line:
-                {
-                    ref readonly var l = ref list.lines[cmd.index];
-                    _quads.Line(in l, list.linePoints.Span.Slice(l.firstPoint, l.pointCount), in cam);
-                    break;
-                }
+                    {
+                        ref readonly var l = ref list.lines[cmd.index];
+                        _quads.Line(in l, list.linePoints.Span.Slice(l.firstPoint, l.pointCount), in cam);
+                        break;
+                    }
                 case DrawKind.Particles:
                     _quads.Particles(in list.particleSystems[cmd.index], list.particles.Span, in cam);
                     break;

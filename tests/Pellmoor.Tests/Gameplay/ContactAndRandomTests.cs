@@ -13,11 +13,9 @@ namespace Pellmoor.Tests.Gameplay;
 /// <summary>Contact colliders, the ray fan search, enemy spawn points and the collider randomizer.</summary>
 public class ContactAndRandomTests
 {
-    private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
-
     private static TestPiece Small() => TestPiece.SmallLine();
 
-    private static Collider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
+    private static BoxCollider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
     {
         var go = new GameObject("Zone");
         var c = go.AddComponent<BoxCollider>();

@@ -128,7 +128,7 @@ public class FontGlyphTests
         for (string? why; (why = FontOutlines.Check(data, codepoints.ToArray())) is not null;)
         {
             Assert.Contains("larger than a line", why);
-            int cp = int.Parse(why.AsSpan(why.IndexOf("U+", StringComparison.Ordinal) + 2, 4), System.Globalization.NumberStyles.HexNumber);
+            int cp = int.Parse(why.AsSpan(why.IndexOf("U+", StringComparison.Ordinal) + 2, 4), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
             tooLarge.Add(cp);
             codepoints.Remove(cp);
         }
