@@ -15,8 +15,8 @@ namespace Pellmoor.Bench;
 /// frames about 1 ms apart (the server sends 64 KB slices with a 1 ms pause between them, so the download spans
 /// many frames): the cost of each frame during the download (median, 99th percentile, worst) and the
 /// managed bytes the main thread allocates in those frames, next to everything the process allocated meanwhile
-/// (the download task, the HTTP client, and the in-process server too). Warmed up by whole downloads for at
-/// least 0.5 s first. Goals: every frame under one 16.7 ms frame's budget; no frame over 50 ms.
+/// (the download task, the HTTP client, and the in-process server too). Warmed up by whole downloads until the
+/// JIT goes quiet. Goals: every frame under one 16.7 ms frame's budget; 0 bytes in the frames that only wait.
 /// </summary>
 internal static class NewsFeedBench
 {
@@ -29,59 +29,55 @@ internal static class NewsFeedBench
         var video = new byte[cVIDEO_BYTES];
         new Random(3).NextBytes(video);
         using var server = new Server(video);
-        var previous = clSettings.Current;
-        clSettings.Current = clSettings.Defaults with { pNewsServer = server.BaseAddress, pNewsTimeoutSeconds = 10 };
         try
         {
-            long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
-            int warmups = 0;
-            while (Stopwatch.GetTimestamp() < warmUntil || warmups < 2)
-            {
-                Download(null);
-                warmups++;
-            }
-            var frames = new List<(double ms, long bytes)>();
+            string warmup = Warmup.Run(() => Download(server.BaseAddress, null));
+            var frames = new List<(double ms, long bytes, bool polling)>();
             long total = GC.GetTotalAllocatedBytes(precise: true);
             long t0 = Stopwatch.GetTimestamp();
-            Download(frames);
+            Download(server.BaseAddress, frames);
             double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             total = GC.GetTotalAllocatedBytes(precise: true) - total;
 
             var ms = frames.Select(f => f.ms).ToArray();
             long mainBytes = frames.Sum(f => f.bytes);
-            int allocating = frames.Count(f => f.bytes > 0);
+            long pollingBytes = frames.Where(f => f.polling).Sum(f => f.bytes);
+            int polling = frames.Count(f => f.polling);
             double worst = ms.Max();
-            Console.WriteLine($"{warmups} warm-up downloads; measured: list + {cVIDEO_BYTES / (1024 * 1024)} MB video in {seconds * 1000:0} ms " +
-                              $"({cVIDEO_BYTES / seconds / 1e6:0} MB/s) over {frames.Count} frames");
-            Console.WriteLine($"frame cost during the download: median {Stats.Median(ms) * 1000:0.0} us, p99 {Stats.Percentile(ms, 0.99) * 1000:0.0} us, worst {worst:0.000} ms");
             int worstAt = Array.IndexOf(ms, worst);
-            Console.WriteLine($"worst frame: number {worstAt + 1} of {frames.Count} (the feed saving its progress there), {frames[worstAt].bytes} bytes allocated in it");
-            Console.WriteLine($"main thread allocated {mainBytes} bytes in those frames: {allocating} of {frames.Count} frames allocated anything " +
-                              $"(starting and finishing each download), every other frame 0 bytes");
+            Console.WriteLine(warmup);
+            Console.WriteLine($"list + {cVIDEO_BYTES / (1024 * 1024)} MB video in {seconds * 1000:0} ms ({cVIDEO_BYTES / seconds / 1e6:0} MB/s) over {frames.Count} frames");
+            Console.WriteLine($"frame cost during the download: median {Stats.Median(ms) * 1000:0.0} us, p99 {Stats.Percentile(ms, 0.99) * 1000:0.0} us");
+            Console.WriteLine($"worst frame {worst:0.000} ms (frame {worstAt + 1} of {frames.Count}, {frames[worstAt].bytes} bytes allocated in it)" +
+                              Goal.AtMost(worst, cBUDGET_MS, "ms, one frame's budget"));
+            Console.WriteLine($"main thread allocated {mainBytes} bytes in those frames, in the {frames.Count - polling} frames that start, resolve and finish a download");
+            Console.WriteLine($"the {polling} frames that only wait on a download allocated {pollingBytes} bytes" + Goal.AtMost(pollingBytes, 0, "bytes"));
             Console.WriteLine($"whole process allocated {total / 1024.0 / 1024.0:0.0} MB meanwhile (download task, HTTP client and the in-process loopback server)");
-            Console.WriteLine($"goal: every frame under the {cBUDGET_MS:0.0} ms budget and none over 50 ms: {(worst < cBUDGET_MS ? "met" : "not met")}");
         }
         finally
         {
-            clSettings.Current = previous;
+            clSettings.ResetToDefaults();
         }
     });
 
     // One fresh feed from no files to its video on disk; with a list, each frame's cost and main-thread bytes.
-    private static void Download(List<(double ms, long bytes)>? frames)
+    private static void Download(string newsServer, List<(double ms, long bytes, bool polling)>? frames)
     {
         foreach (var name in new[] { clNewsManager.cDATA_FILENAME, clNewsManager.cINFO_FILENAME, clNewsManager.cVIDEO_FILENAME })
             File.Delete(Path.Combine(Application.persistentDataPath, name));
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(); // a fresh run: the settings go back to the shipped ones
+        clSettings.Current = clSettings.Defaults with { pNewsServer = newsServer, pNewsTimeoutSeconds = 10 };
         var feed = new GameObject("NewsManager").AddComponent<clNewsManager>();
         var limit = Stopwatch.StartNew();
         do
         {
+            bool waitingBefore = feed.mIsDownloading() && feed.pPrgCtrl == clNewsManager.enPrgCtrl.Idle;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            frames?.Add((ms, GC.GetAllocatedBytesForCurrentThread() - b0));
+            bool waitingAfter = feed.mIsDownloading() && feed.pPrgCtrl == clNewsManager.enPrgCtrl.Idle;
+            frames?.Add((ms, GC.GetAllocatedBytesForCurrentThread() - b0, waitingBefore && waitingAfter));
             Thread.Sleep(1);
             if (limit.Elapsed > TimeSpan.FromSeconds(60)) throw new InvalidOperationException("the download did not finish");
         } while (feed.mIsDownloading() || feed.pPrgCtrl is not (clNewsManager.enPrgCtrl.Ready or clNewsManager.enPrgCtrl.Null));

@@ -13,7 +13,7 @@ namespace Pellmoor.Bench;
 /// <summary>
 /// The texture scaler against ImageSharp's resize on the same 1024 × 1024 image in the same run: down to
 /// 512 × 512 and up to 2048 × 2048, nearest sample and bilinear (ImageSharp's nearest-neighbour and triangle
-/// resamplers), in output megapixels per second (median of timed runs after at least 0.5 s of warm-up each).
+/// resamplers), in output megapixels per second (median of timed runs, each side warmed up until the JIT went quiet).
 /// Our figure includes the texture's resize; ImageSharp's is a clone-resize of the source. Goal: at least as
 /// fast as ImageSharp in each case. Beside the speed, how far the two outputs lie apart (mean absolute
 /// difference per channel, 0..255), to show whether the two compute the same kind of picture.
@@ -35,13 +35,14 @@ internal static class TextureScaleBench
             {
                 string what = $"{cSOURCE}x{cSOURCE} -> {size}x{size} {(bilinear ? "bilinear" : "point")}";
                 IResampler sampler = bilinear ? KnownResamplers.Triangle : KnownResamplers.NearestNeighbor;
-                double ours = Median(() => Ours(pixels, size, bilinear));
-                double theirs = Median(() => Theirs(image, size, sampler));
+                double ours = Median(() => Ours(pixels, size, bilinear), out string warmOurs);
+                double theirs = Median(() => Theirs(image, size, sampler), out string warmTheirs);
                 double mpx = size * (double)size / 1e6;
                 double diff = Difference(pixels, image, size, bilinear, sampler);
-                bool met = ours <= theirs;
-                Console.WriteLine($"{what,-30} ours {mpx / (ours / 1000):0} MP/s ({ours:0.00} ms)   ImageSharp {mpx / (theirs / 1000):0} MP/s ({theirs:0.00} ms)   " +
-                                  $"mean |diff| {diff:0.00}   goal: at least ImageSharp's speed: {(met ? "met" : "not met")}");
+                double oursRate = mpx / (ours / 1000), theirsRate = mpx / (theirs / 1000);
+                Console.WriteLine($"{what,-30} ours {oursRate:0} MP/s ({ours:0.00} ms), ImageSharp {theirsRate:0} MP/s ({theirs:0.00} ms), " +
+                                  $"mean |diff| {diff:0.00}{Goal.AtLeast(oursRate, Math.Round(theirsRate), "MP/s, ImageSharp's")}");
+                Console.WriteLine($"{"",-30} ours {warmOurs}; ImageSharp {warmTheirs}");
             }
         }
         Console.WriteLine("note: reduced with bilinear, ImageSharp's triangle filter widens with the reduction (at half size it weighs 4x4");
@@ -64,10 +65,14 @@ internal static class TextureScaleBench
         return px;
     }
 
+    // One texture, given the source pixels again before each run (it only reads them), so the figure holds the
+    // scale and its output's allocation, not the making of a 4 MB source texture every time.
+    private static readonly Texture2D sTexture = new(cSOURCE, cSOURCE);
+
     private static double Ours(Color32[] pixels, int size, bool bilinear)
     {
-        var tex = new Texture2D(cSOURCE, cSOURCE);
-        tex.SetPixels32(pixels);
+        var tex = sTexture;
+        tex.Reinitialize(cSOURCE, cSOURCE, pixels);
         long t0 = Stopwatch.GetTimestamp();
         clTextureScale.ThreadedScale(tex, size, size, bilinear);
         return Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
@@ -80,10 +85,9 @@ internal static class TextureScaleBench
         return Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
     }
 
-    private static double Median(Func<double> once)
+    private static double Median(Func<double> once, out string warmup)
     {
-        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
-        while (Stopwatch.GetTimestamp() < warmUntil) once();
+        warmup = Warmup.Run(() => once());
         var ms = new double[cRUNS];
         for (int i = 0; i < cRUNS; i++) ms[i] = once();
         return Stats.Median(ms);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -24,7 +25,7 @@ public static class PopupTemplates
     public const string cOFFLINE = "PopupOfflineEarnings";
 
     /// <summary>The template name of each popup type index.</summary>
-    public static readonly string[] cDEFINITIONS =
+    public static readonly ImmutableArray<string> cDEFINITIONS =
     [
         cOK, cYES_NO, cYES_NO_CANCEL, cNO_BUTTONS, cOK, cSPINNER, cOK, cOK, cSPINNER, cOK,
         cNEWSFEED, cOK, cOK, cOK, cOK, cDEBUG, cEND_RUN, cOFFLINE,
@@ -91,7 +92,7 @@ public static class PopupTemplates
     }
 
     private static clMenuTouchComponent Button(Transform panel, string name, float width, ButtonKind kind, out clUiLabel label,
-        Sprite? icon = null, string[]? locTable = null) =>
+        Sprite? icon = null, IReadOnlyList<string>? locTable = null) =>
         clUiKit.Button(panel, name, new Vector3(0f, -1f, 2 * cLAYER_STEP), new Vector2(width, cBUTTON_HEIGHT), kind, "", out label, icon, locTable: locTable);
 
     private static Transform Ok(clPopupOk p, float width = cSINGLE_BUTTON_WIDTH, Sprite? icon = null)
@@ -194,7 +195,7 @@ public static class PopupTemplates
     }
 
     /// <summary>"×2" in every language (the doubled collect).</summary>
-    private static readonly string[] cX2 = ["×2", "×2", "×2", "×2", "×2", "×2"];
+    private static readonly ImmutableArray<string> cX2 = ["×2", "×2", "×2", "×2", "×2", "×2"];
 
     private static void BuildOffline(GameObject go)
     {

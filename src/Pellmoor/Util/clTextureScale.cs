@@ -215,9 +215,10 @@ public static class clTextureScale
         for (int y = d.start; y < d.end; y++)
         {
             int rowBase = Math.Min((int)(ratioY * y), h - 1) * w;
-            var srcRow = src.Slice(rowBase, w);
+            // Every column index was clamped to the row when the table was made, so the reads need no checks.
+            ref readonly Color32 srcRow = ref src[rowBase];
             var dstRow = dst.AsSpan(y * w2, w2);
-            for (int x = 0; x < dstRow.Length; x++) dstRow[x] = srcRow[cols[x]];
+            for (int x = 0; x < dstRow.Length; x++) dstRow[x] = Unsafe.Add(ref Unsafe.AsRef(in srcRow), cols[x]);
         }
     }
 
@@ -262,13 +263,7 @@ public static class clTextureScale
                     MixRow(bottom, source, rowB);
                     haveB = bottom;
                 }
-                var t = Vector128.Create(ty);
-                var outRow = dst.Slice(y * w2, w2);
-                for (int x = 0; x < outRow.Length; x++)
-                {
-                    var a = rowA[x];
-                    outRow[x] = ToPixel(a + (rowB[x] - a) * t);
-                }
+                MixColumns(rowA, rowB, ty, dst.Slice(y * w2, w2));
             }
         }
         finally
@@ -280,19 +275,69 @@ public static class clTextureScale
     }
 
     // The horizontal mix of source row r: lerp(pixel(r, xf), pixel(r, xf + 1), tx) for every output column.
+    // Two pixels go through each 256-bit step where the processor has them; the arithmetic per channel is the
+    // same either way, so the result does not depend on the machine.
     private static void MixRow(int r, Vector128<float>[] source, Vector128<float>[] mixed)
     {
         var src = MemoryMarshal.Cast<Color32, uint>(texColors.Span.Slice(r * w, w));
+        int x = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var bytes = MemoryMarshal.AsBytes(src);
+            ref float into = ref Unsafe.As<Vector128<float>, float>(ref MemoryMarshal.GetArrayDataReference(source));
+            var scale256 = Vector256.Create(255f);
+            for (; x + 4 <= src.Length; x += 4)
+            {
+                var four = Vector128.Create(bytes.Slice(x * 4, 16));
+                var low = Vector128.WidenLower(four);
+                var high = Vector128.WidenUpper(four);
+                var p01 = Vector256.Create(Vector128.WidenLower(low), Vector128.WidenUpper(low)).AsInt32();
+                var p23 = Vector256.Create(Vector128.WidenLower(high), Vector128.WidenUpper(high)).AsInt32();
+                (Vector256.ConvertToSingle(p01) / scale256).StoreUnsafe(ref into, (nuint)(x * 4));
+                (Vector256.ConvertToSingle(p23) / scale256).StoreUnsafe(ref into, (nuint)(x * 4 + 8));
+            }
+        }
         var scale = Vector128.Create(255f);
-        for (int x = 0; x < src.Length; x++)
+        for (; x < src.Length; x++)
             source[x] = Vector128.ConvertToSingle(Widen(src[x])) / scale; // c / 255, as the engine's colour
         var ca = columnA!;
         var cb = columnB!;
         var ct = columnT!;
-        for (int x = 0; x < w2; x++)
+        for (x = 0; x < w2; x++)
         {
             var a = source[ca[x]];
             mixed[x] = a + (source[cb[x]] - a) * Vector128.Create(ct[x]);
+        }
+    }
+
+    // The vertical mix of the two mixed rows, turned into pixels: four at a time where 256-bit steps exist.
+    private static void MixColumns(Vector128<float>[] rowA, Vector128<float>[] rowB, float ty, Span<uint> outRow)
+    {
+        int x = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var a256 = MemoryMarshal.Cast<Vector128<float>, Vector256<float>>(rowA.AsSpan(0, outRow.Length & ~1));
+            var b256 = MemoryMarshal.Cast<Vector128<float>, Vector256<float>>(rowB.AsSpan(0, outRow.Length & ~1));
+            var t = Vector256.Create(ty);
+            var max = Vector256.Create(255);
+            var bytes = MemoryMarshal.AsBytes(outRow);
+            for (; x + 4 <= outRow.Length; x += 4)
+            {
+                var a0 = a256[x / 2];
+                var a1 = a256[x / 2 + 1];
+                var i0 = Vector256.ConvertToInt32(Vector256.Round((a0 + (b256[x / 2] - a0) * t) * Vector256.Create(255f)));
+                var i1 = Vector256.ConvertToInt32(Vector256.Round((a1 + (b256[x / 2 + 1] - a1) * t) * Vector256.Create(255f)));
+                i0 = Vector256.Min(Vector256.Max(i0, Vector256<int>.Zero), max);
+                i1 = Vector256.Min(Vector256.Max(i1, Vector256<int>.Zero), max);
+                var s16 = Vector256.Narrow(i0, i1);
+                Vector256.Narrow(s16, s16).AsByte().GetLower().CopyTo(bytes.Slice(x * 4, 16));
+            }
+        }
+        var t128 = Vector128.Create(ty);
+        for (; x < outRow.Length; x++)
+        {
+            var a = rowA[x];
+            outRow[x] = ToPixel(a + (rowB[x] - a) * t128);
         }
     }
 

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Pellmoor.Services;
 
@@ -15,9 +17,7 @@ internal static class NewsInfoFile
     /// <summary>Largest list accepted, downloaded or on disk.</summary>
     public const int cMAX_BYTES = 64 * 1024;
 
-    private static readonly UTF8Encoding sStrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    private static readonly string[] cFIELD_NAMES = ["name", "video address", "iOS store page", "Android store page"];
+    private static readonly ImmutableArray<string> cFIELD_NAMES = ["name", "video address", "iOS store page", "Android store page"];
 
     /// <summary>
     /// Appends the entries of <paramref name="bytes"/> to <paramref name="into"/>, stopping at the first fault.
@@ -63,14 +63,9 @@ internal static class NewsInfoFile
         }
         int left = bytes.Length - pos;
         if (length > (uint)left) return $"is {length} bytes long, past the end of the file ({left} left)";
-        try
-        {
-            value = sStrictUtf8.GetString(bytes.Slice(pos, (int)length)).Trim();
-        }
-        catch (DecoderFallbackException)
-        {
-            return "is not valid UTF-8";
-        }
+        var text = bytes.Slice(pos, (int)length);
+        if (!Utf8.IsValid(text)) return "is not valid UTF-8"; // nothing replaced behind the reader's back
+        value = Encoding.UTF8.GetString(text).Trim();
         pos += (int)length;
         return null;
     }

@@ -11,7 +11,7 @@ namespace Pellmoor.Services;
 /// it. So an answer cut short, too large, too slow or refused never leaves a file that looks whole.
 /// Redirects are followed by hand (at most five), and only to addresses the feed allows.
 /// </summary>
-internal sealed class clNewsDownload
+internal sealed class clNewsDownload : IDisposable
 {
     /// <summary>Ending of the temporary file beside the target.</summary>
     public const string cPART_SUFFIX = ".download";
@@ -88,8 +88,11 @@ internal sealed class clNewsDownload
     public void Cancel()
     {
         try { _cancel.Cancel(); }
-        catch (ObjectDisposedException) { }
+        catch (ObjectDisposedException) { } // the task has already ended
     }
+
+    /// <summary>The same as <see cref="Cancel"/>: the task frees what it holds when it ends.</summary>
+    public void Dispose() => Cancel();
 
     /// <summary>
     /// On the main thread after a whole answer: replaces the target with the downloaded file. False, with
@@ -174,6 +177,7 @@ internal sealed class clNewsDownload
             if (failure is not null) RemoveQuietly(PartPath);
             Error = failure;
             _finished = true;
+            _cancel.Dispose();
         }
     }
 

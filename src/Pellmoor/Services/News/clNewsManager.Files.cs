@@ -163,7 +163,7 @@ public sealed partial class clNewsManager
 
     private void CancelDownload()
     {
-        _download?.Cancel();
+        _download?.Dispose();
         _download = null;
     }
 
