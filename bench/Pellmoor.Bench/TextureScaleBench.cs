@@ -13,7 +13,7 @@ namespace Pellmoor.Bench;
 /// <summary>
 /// The texture scaler against ImageSharp's resize on the same 1024 × 1024 image in the same run: down to
 /// 512 × 512 and up to 2048 × 2048, nearest sample and bilinear (ImageSharp's nearest-neighbour and triangle
-/// resamplers), in output megapixels per second (median of timed runs, each side warmed up until the JIT went quiet).
+/// resamplers), in output megapixels per second (median of 100 timed runs taken in turns with ImageSharp's, each side warmed up until the JIT went quiet).
 /// Our figure includes the texture's resize; ImageSharp's is a clone-resize of the source. Goal: at least as
 /// fast as ImageSharp in each case. Beside the speed, how far the two outputs lie apart (mean absolute
 /// difference per channel, 0..255), to show whether the two compute the same kind of picture.
@@ -21,7 +21,7 @@ namespace Pellmoor.Bench;
 internal static class TextureScaleBench
 {
     private const int cSOURCE = 1024;
-    private const int cRUNS = 40;
+    private const int cRUNS = 100;
 
     public static void Run()
     {
@@ -35,8 +35,7 @@ internal static class TextureScaleBench
             {
                 string what = $"{cSOURCE}x{cSOURCE} -> {size}x{size} {(bilinear ? "bilinear" : "point")}";
                 IResampler sampler = bilinear ? KnownResamplers.Triangle : KnownResamplers.NearestNeighbor;
-                double ours = Median(() => Ours(pixels, size, bilinear), out string warmOurs);
-                double theirs = Median(() => Theirs(image, size, sampler), out string warmTheirs);
+                var (ours, theirs, warmOurs, warmTheirs) = Medians(() => Ours(pixels, size, bilinear), () => Theirs(image, size, sampler));
                 double mpx = size * (double)size / 1e6;
                 double diff = Difference(pixels, image, size, bilinear, sampler);
                 double oursRate = mpx / (ours / 1000), theirsRate = mpx / (theirs / 1000);
@@ -85,12 +84,19 @@ internal static class TextureScaleBench
         return Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
     }
 
-    private static double Median(Func<double> once, out string warmup)
+    // Both warmed up, then timed in turns, so a machine that is busier at one moment weighs on both alike.
+    private static (double ours, double theirs, string warmOurs, string warmTheirs) Medians(Func<double> ours, Func<double> theirs)
     {
-        warmup = Warmup.Run(() => once());
-        var ms = new double[cRUNS];
-        for (int i = 0; i < cRUNS; i++) ms[i] = once();
-        return Stats.Median(ms);
+        string warmOurs = Warmup.Run(() => ours());
+        string warmTheirs = Warmup.Run(() => theirs());
+        var a = new double[cRUNS];
+        var b = new double[cRUNS];
+        for (int i = 0; i < cRUNS; i++)
+        {
+            a[i] = ours();
+            b[i] = theirs();
+        }
+        return (Stats.Median(a), Stats.Median(b), warmOurs, warmTheirs);
     }
 
     private static double Difference(Color32[] pixels, Image<Rgba32> image, int size, bool bilinear, IResampler sampler)

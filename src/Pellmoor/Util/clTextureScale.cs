@@ -132,7 +132,9 @@ public static class clTextureScale
             ratioX = w / (float)newWidth;
             ratioY = h / (float)newHeight;
         }
-        newColors = GC.AllocateUninitializedArray<Color32>(newWidth * newHeight); // every pixel is written
+        // Every pixel is written, so no clearing. On the pinned heap: handing out large arrays again and again
+        // measured faster there than on the large-object heap, and the window backend pins pixels to upload anyway.
+        newColors = GC.AllocateUninitializedArray<Color32>(newWidth * newHeight, pinned: true);
         columnA = new int[newWidth];
         columnB = useBilinear ? new int[newWidth] : null;
         columnT = useBilinear ? new float[newWidth] : null;
