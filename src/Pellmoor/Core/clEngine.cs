@@ -115,6 +115,7 @@ public sealed class clEngine : Behaviour
 
     protected override void Awake()
     {
+        Elements.clContactLayers.Apply();
         // The game flow fills the registry slot when it builds the engine; until it exists, the engine does.
         var slot = clGameRefs.pEngine;
         if (slot is null || slot.pScript is null || slot.pScript.IsDestroyed || ReferenceEquals(slot.pScript, this))

@@ -95,6 +95,16 @@ public abstract class clEnemyBase : Behaviour
         currentState = STATE_LIMBO;
     }
 
+    /// <summary>The enemy a touched collider belongs to: on its object, else on its parent, else on its body's object.</summary>
+    public static clEnemyBase? On(Collider? other)
+    {
+        if (other is null || other.IsDestroyed) return null;
+        var e = other.GetComponent<clEnemyBase>() ?? other.transform.parent?.GetComponent<clEnemyBase>();
+        if (e is not null) return e;
+        var rb = other.attachedRigidbody;
+        return rb is not null ? rb.GetComponent<clEnemyBase>() : null;
+    }
+
     public bool IsAvailable() => isAvailable;
     public bool IsDoneWithThePlayer() => isDoneWithPlayer;
 

@@ -16,6 +16,7 @@ public class ContactAndRandomTests
     private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
 
     private static TestPiece Small() => TestPiece.SmallLine();
+    private static clSnakeBall Head => GameplayScope.Head;
 
     private static Collider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
     {
@@ -52,6 +53,28 @@ public class ContactAndRandomTests
         }
     }
 
+    [Theory]
+    [InlineData(true, true)]     // a death zone on the "Collision" layer meets the player's trigger
+    [InlineData(false, false)]   // on the walls layer the matrix keeps it from the trigger
+    public void The_engine_calls_the_player_trigger_where_the_snake_head_is(bool onCollisionLayer, bool lost)
+    {
+        clContactLayers.EnsureNamed();
+        try
+        {
+            using var g = new GameplayScope();
+            g.Hardcoded(0, Small());
+            g.StartPlaying();
+            var zone = Zone(clEnemyToEnemyCollider.eColliderType.DEATH_ZONE);
+            zone.gameObject.layer = LayerMask.NameToLayer(onCollisionLayer ? clGameDefs.cLAYERMASK_COLLISION : clGameDefs.cLAYERMASK_WALLS);
+            zone.transform.position = Head.transform.position;
+            g.Host.Run(3);
+            Assert.Equal(lost, g.Jumper.willDie);
+            Assert.Equal(Head.transform.position, g.Jumper.ContactPosition);
+            Assert.Equal(lost, g.Log.Lines.Contains("collision: Zone"));   // the player object hears its trigger's contacts too
+        }
+        finally { LayerMask.ResetNames(); }
+    }
+
     [Fact]
     public void The_exit_trigger_wins_while_steering()
     {
@@ -68,21 +91,26 @@ public class ContactAndRandomTests
     public void A_death_zone_damages_only_ordinary_enemies_in_play()
     {
         using var host = new HeadlessHost();
-        var zone = new GameObject("Zone").AddComponent<clEnemyToEnemyCollider>();
+        var zoneGo = new GameObject("Zone");
+        zoneGo.AddComponent<BoxCollider>().size = new Vector3(20f, 2f, 2f);
+        var zone = zoneGo.AddComponent<clEnemyToEnemyCollider>();
         zone.colliderType = clEnemyToEnemyCollider.eColliderType.DEATH_ZONE;
         var hits = new List<int>();
-        Collider Enemy(int type, bool available)
+        void Enemy(int type, bool available, float x)
         {
             var go = new GameObject("E");
+            go.transform.position = new Vector3(x, 0f, 0f);
             var e = go.AddComponent<DamageRecorder>();
             e.factoryType = type;
             e.isAvailable = available;
             e.Hits = hits;
-            return go.AddComponent<SphereCollider>();
+            go.AddComponent<SphereCollider>();
+            go.AddComponent<Rigidbody>().isKinematic = true;
         }
-        zone.OnCollisionEnter(Enemy(1, false));
-        zone.OnCollisionEnter(Enemy(1, true));
-        zone.OnCollisionEnter(Enemy(2, false));
+        Enemy(1, false, -5f);
+        Enemy(1, true, 0f);
+        Enemy(2, false, 5f);
+        host.Run(3);   // the zone meets all three in its first fixed step and keeps touching them
         Assert.Equal(new[] { 1 }, hits);
     }
 
