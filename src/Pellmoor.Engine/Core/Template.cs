@@ -33,7 +33,7 @@ public sealed class Template
 }
 
 /// <summary>The registry of templates by resource path ("Managers/SoundManager", "Particles/PAR_Flash").</summary>
-public static class Resources
+public static partial class Resources
 {
     private static readonly Dictionary<string, Template> Templates = new(StringComparer.Ordinal);
 

@@ -16,6 +16,7 @@ public static class clRunReset
         clEngineLinks.Reset();
         clEngine.ResetGameplayStatics();
         clGameFx.ResetStatic();
+        Elements.clPatternDefs.ResetStatic();
         clParticleSpawner.ResetPool();
     }
 }
