@@ -8,6 +8,8 @@ public static class GameTemplates
         ManagerTemplates.Register();
         ParticleTemplates.Register();
         ElementTemplates.Register();
+        EnemyTemplates.Register();
+        EnemyParticleTemplates.Register();
         EngineTemplates.Register();
     }
 }

@@ -141,6 +141,9 @@ public sealed class clEngine : Behaviour
         tutorialModeActive = (clGameRefs.pProfileManager?.mGetLevel() ?? 0) == 0;
         tutorialPivot?.SetActive(tutorialModeActive);
         clEngineLinks.pEnemyStaticInit?.Invoke();
+        clEnemy_A.StaticInit();
+        clEnemy_B.StaticInit();
+        clEnemy_E.StaticInit();
         clSnakeBall.StaticInit();
         ClearModifiers();
         for (int i = 0; i < cOBSERVED.Length; i++) clNotificationCenter.AddObserver(this, cOBSERVED[i]);

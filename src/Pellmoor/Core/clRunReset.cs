@@ -17,6 +17,11 @@ public static class clRunReset
         clEngine.ResetGameplayStatics();
         clGameFx.ResetStatic();
         Elements.clPatternDefs.ResetStatic();
+        Elements.clDoor.ResetStatic();
+        Elements.clSpawnRegion.ResetStatic();
+        Elements.clEnemy_A.StaticInit();
+        Elements.clEnemy_B.StaticInit();
+        Elements.clEnemy_E.StaticInit();
         clParticleSpawner.ResetPool();
     }
 }

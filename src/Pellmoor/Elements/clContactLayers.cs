@@ -7,7 +7,8 @@ namespace Pellmoor.Elements;
 /// Which of the game's layers meet in the physics step. The player has two contact bodies: its trigger
 /// ("PlayerTrigger": snake balls, death zones, sentries, the exit) and its solid body ("Player": enemies that hurt,
 /// coins, items, keys, doors). Keeping the trigger away from pickups is what makes a coin pay through its own
-/// collision instead of being removed by the trigger without paying.
+/// collision instead of being removed by the trigger without paying. Coins ("Pickup") meet only the player;
+/// items ("PickupSolid") also meet bullets and enemies, which set barrels off.
 /// </summary>
 public static class clContactLayers
 {
@@ -18,6 +19,7 @@ public static class clContactLayers
         (clGameDefs.cLAYERMASK_PLAYER_TRIGGER, clGameDefs.cLAYERMASK_COLLISION),
         (clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_ENEMY),
         (clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_PICKUP),
+        (clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_PICKUP_SOLID),
         (clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_KEY),
         (clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_WALLS),
         (clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_ENEMY_BULLET),
@@ -25,11 +27,11 @@ public static class clContactLayers
         (clGameDefs.cLAYERMASK_ENEMY, clGameDefs.cLAYERMASK_WALLS),
         (clGameDefs.cLAYERMASK_ENEMY, clGameDefs.cLAYERMASK_COLLISION),
         (clGameDefs.cLAYERMASK_ENEMY, clGameDefs.cLAYERMASK_BULLET),
-        (clGameDefs.cLAYERMASK_ENEMY, clGameDefs.cLAYERMASK_PICKUP),
+        (clGameDefs.cLAYERMASK_ENEMY, clGameDefs.cLAYERMASK_PICKUP_SOLID),
         (clGameDefs.cLAYERMASK_BULLET, clGameDefs.cLAYERMASK_WALLS),
-        (clGameDefs.cLAYERMASK_BULLET, clGameDefs.cLAYERMASK_PICKUP),
+        (clGameDefs.cLAYERMASK_BULLET, clGameDefs.cLAYERMASK_PICKUP_SOLID),
         (clGameDefs.cLAYERMASK_ENEMY_BULLET, clGameDefs.cLAYERMASK_WALLS),
-        (clGameDefs.cLAYERMASK_ENEMY_BULLET, clGameDefs.cLAYERMASK_PICKUP),
+        (clGameDefs.cLAYERMASK_ENEMY_BULLET, clGameDefs.cLAYERMASK_PICKUP_SOLID),
     ];
 
     /// <summary>The game's layers that take part in contacts.</summary>
@@ -37,7 +39,7 @@ public static class clContactLayers
     [
         clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_PLAYER_TRIGGER, clGameDefs.cLAYERMASK_COLLISION,
         clGameDefs.cLAYERMASK_WALLS, clGameDefs.cLAYERMASK_ENEMY, clGameDefs.cLAYERMASK_BULLET,
-        clGameDefs.cLAYERMASK_ENEMY_BULLET, clGameDefs.cLAYERMASK_KEY, clGameDefs.cLAYERMASK_PICKUP,
+        clGameDefs.cLAYERMASK_ENEMY_BULLET, clGameDefs.cLAYERMASK_KEY, clGameDefs.cLAYERMASK_PICKUP, clGameDefs.cLAYERMASK_PICKUP_SOLID,
     ];
 
     /// <summary>Sets the collision matrix of the current world for the named game layers (unnamed ones are skipped).</summary>

@@ -67,6 +67,7 @@ public sealed class clEnemyFactory : Behaviour
                 enemy.currentState = clEnemyBase.STATE_LIMBO;
                 enemy.factoryType = t;
                 enemy.defaultFactoryPosition = local;
+                enemy.SetContactsEnabled(false);
             }
         }
         ENEMY_COUNT = size;

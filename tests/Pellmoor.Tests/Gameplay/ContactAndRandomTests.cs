@@ -43,7 +43,7 @@ public class ContactAndRandomTests
         trigger.jumper = g.Jumper;
         g.Jumper.isInvincible = invincible;
         var sentry = withSentry ? new GameObject("Sentry").AddComponent<clSentry>() : null;
-        if (sentry is not null) sentry.isFollowingPlayer = true;
+        if (sentry is not null) sentry.currentState = clSentry.eState.SEEK;   // chasing when touched
         trigger.OnTriggerEnter(Zone(type, sentry));
         Assert.Equal(lost, g.Jumper.willDie);
         if (type == clEnemyToEnemyCollider.eColliderType.SENTRY)
