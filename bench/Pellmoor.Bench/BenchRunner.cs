@@ -16,6 +16,7 @@ internal static class BenchRunner
         ("profile", "saving the player profile", ProfileSaveBench.Run),
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
         ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
+        ("contacts", "physics fixed step with 200 bodies and 50 triggers; loading the pattern asset", ContactsBench.Run),
     ];
 
     public static int Run(string[] args)

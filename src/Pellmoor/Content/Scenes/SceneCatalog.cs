@@ -15,6 +15,7 @@ public static class SceneCatalog
         new(ShowcaseScene.Name, ShowcaseScene.Build, ShowcaseScene.Texts),
         new(ThemesScene.Name, ThemesScene.Build, ThemesScene.Texts),
         new(MazeScene.Name, MazeScene.Build, MazeScene.Texts),
+        new(EnemiesScene.Name, EnemiesScene.Build, EnemiesScene.Texts),
     ];
 
     /// <summary>The scene names, in the order they are listed to the user.</summary>
