@@ -12,6 +12,11 @@ namespace Pellmoor.Bench;
 /// </summary>
 internal static class ContactsBench
 {
+    /// <summary>Three percent of a 60 Hz frame for the whole physics step of a scene far busier than a level.</summary>
+    private const double cGOAL_STEP_US = 500;
+    /// <summary>Loading patterns happens once, before play: a few frames for the shipped table, a moment for a huge one.</summary>
+    private const double cGOAL_SHIPPED_MS = 20, cGOAL_BIG_MS = 250;
+
     public static void Run()
     {
         FixedStep();
@@ -73,8 +78,7 @@ internal static class ContactsBench
                 if (new Vector2(v.X, v.Z).LengthSquared() < 4f) bodies[i].velocity = new Vector3(Rng.Range(-8f, 8f), v.Y, Rng.Range(-8f, 8f));
             }
         }
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 0.5) { Drive(); host.Step(); }
+        Console.WriteLine("  " + Warmup.Run(() => { Drive(); host.Step(); }));
 
         var scene = PhysicsScene.Of(host.World);
         const int steps = 2000;
@@ -89,15 +93,16 @@ internal static class ContactsBench
             costs[i] = Stats.Microseconds(t0, Stopwatch.GetTimestamp());
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"fixed step, 200 dynamic bodies (gravity, floor, walls) + 50 triggers: median {Stats.Median(costs):0.0} us, p95 {Stats.Percentile(costs, 0.95):0.0} us per step");
-        Console.WriteLine($"  contact callbacks heard over {steps} steps: {Counter.Heard}; managed bytes allocated: {allocated} ({(double)allocated / steps:0.##} per step; goal 0)");
+        double median = Stats.Median(costs);
+        Console.WriteLine($"fixed step, 200 dynamic bodies (gravity, floor, walls) + 50 triggers: median {median:0.0} us{Goal.AtMost(median, cGOAL_STEP_US, "us")}, p95 {Stats.Percentile(costs, 0.95):0.0} us per step");
+        Console.WriteLine($"  contact callbacks heard over {steps} steps: {Counter.Heard}; managed bytes allocated per step: {(double)allocated / steps:0.##}{Goal.AtMost(allocated, 0, "B")}");
     }
 
     private static void PatternLoad()
     {
         string shippedPath = Path.Combine(Application.FindContentPath(), "Data", "PatternDefs.bytes");
         int shippedSteps = PatternJson.Read(File.ReadAllText(Path.ChangeExtension(shippedPath, ".json"))).StepCount;
-        Measure("shipped asset (read from content/Data)", File.ReadAllBytes(shippedPath).Length, shippedSteps, null);
+        Measure("shipped asset (read from content/Data)", File.ReadAllBytes(shippedPath).Length, shippedSteps, null, cGOAL_SHIPPED_MS);
 
         // 10,000 steps: 200 patterns of 10 steps in each of the five blocks.
         var set = new PatternSet();
@@ -125,17 +130,16 @@ internal static class ContactsBench
             set.Blocks.Add(block);
         }
         var big = PatternAssetWriter.Write(set);
-        Measure("10,000-step asset (registered bytes)", big.Length, set.StepCount, big);
+        Measure("10,000-step asset (registered bytes)", big.Length, set.StepCount, big, cGOAL_BIG_MS);
     }
 
     /// <summary>mLoadPatternDefs as the game calls it: resource lookup, decode, mapping, shuffle lists.</summary>
-    private static void Measure(string what, int size, int steps, byte[]? registered)
+    private static void Measure(string what, int size, int steps, byte[]? registered, double goalMs)
     {
         Resources.RegisterAsset(clPatternDefs.cPATH_FILE_LOAD, registered);
         try
         {
-            var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < 1.0) clPatternDefs.mLoadPatternDefs();
+            Console.WriteLine("  " + Warmup.Run(clPatternDefs.mLoadPatternDefs));
             int loads = size > 1_000_000 ? 20 : 200;
             var costs = new double[loads];
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -147,7 +151,8 @@ internal static class ContactsBench
             }
             long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / loads;
             if (clPatternDefs.PatternCount(clPatternDefs.ePatternType.EASY) == 0) throw new InvalidOperationException("the asset did not load");
-            Console.WriteLine($"pattern {what}: {size / 1024.0:0} KiB, {steps} steps: median {Stats.Median(costs) / 1000.0:0.00} ms, p95 {Stats.Percentile(costs, 0.95) / 1000.0:0.00} ms, {bytes / 1024.0:0} KiB allocated per load");
+            double ms = Stats.Median(costs) / 1000.0;
+            Console.WriteLine($"pattern {what}: {size / 1024.0:0} KiB, {steps} steps: median {ms:0.00} ms{Goal.AtMost(ms, goalMs, "ms")}, p95 {Stats.Percentile(costs, 0.95) / 1000.0:0.00} ms, {bytes / 1024.0:0} KiB allocated per load");
         }
         finally
         {

@@ -28,74 +28,111 @@ internal static class Program
         // Before anything else: a window needs a display, and raylib crashes without one.
         if (!o.Headless && !o.CheckLevels && DisplayCheck.Problem() is string noDisplay) return Fail(noDisplay);
 
-        string dataDir;
-        try
-        {
-            dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail($"cannot use the data folder {o.DataDir ?? Application.DefaultDataPath()}: {e.Message}");
-        }
-        Application.persistentDataPath = dataDir;
-
-        FileLogSink? fileLog;
-        try { fileLog = new FileLogSink(Path.Combine(dataDir, "pellmoor.log")); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot write the log in {dataDir}: {e.Message}"); }
-        // The terminal shows warnings and errors; the log file keeps everything.
+        // The terminal shows warnings and errors; the log file, when there is one, keeps everything.
         var console = new ConsoleLogSink(LogLevel.Warning);
         Log.AddSink(console);
-        Log.AddSink(fileLog);
         _logging = true;
+        FileLogSink? fileLog = null;
         try
         {
+            string? warning = null;
+            if (o.CheckLevels) UseNoDataFolder();
+            else if (!UseDataFolder(o, out fileLog, out warning)) return Failed;
+            if (fileLog is not null) Log.AddSink(fileLog);
+            if (warning is not null) Log.Warning(warning);
             return Run(o);
         }
         finally
         {
             _logging = false;
             Log.RemoveSink(console);
-            Log.RemoveSink(fileLog);
-            fileLog.Dispose();
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
         }
+    }
+
+    /// <summary>
+    /// Points the game at its data folder and opens the log there. A folder that cannot be written is no
+    /// reason to stop: the game plays with saving switched off and says so once. False only for a folder name
+    /// that is not a path at all. <paramref name="warning"/> is the one line to say about the folder or the log.
+    /// </summary>
+    private static bool UseDataFolder(LaunchOptions o, out FileLogSink? fileLog, out string? warning)
+    {
+        fileLog = null;
+        warning = null;
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(o.DataDir ?? Application.DefaultDataPath());
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Fail($"cannot use the data folder {o.DataDir}: {e.Message}");
+            return false;
+        }
+        Application.persistentDataPath = dataDir;
+        Application.savingEnabled = DataFolder.PrepareForWriting(dataDir, out string reason);
+        if (!Application.savingEnabled)
+        {
+            warning = $"WARNING: cannot write in the data folder {dataDir} ({reason}): playing without saving, the files there are left as they are";
+            return true;
+        }
+        fileLog = DataFolder.OpenLog(dataDir, out warning);
+        return true;
+    }
+
+    /// <summary>The level checker plays levels but must leave the player's folder alone: no saves, no log file.</summary>
+    private static void UseNoDataFolder()
+    {
+        Application.savingEnabled = false;
+        Application.persistentDataPath = Path.Combine(Path.GetTempPath(), $"pellmoor-check-levels-{Environment.ProcessId}");
     }
 
     private static int Run(LaunchOptions o)
     {
         if (!clSettings.TryLoad(clSettings.DefaultPath, out string settingsError)) return Fail(settingsError);
         if (o.CheckLevels) return CheckLevels();
+        var settings = clSettings.Current;
 
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
+        int[] codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
-        if (o.Headless && FontFile.Read(fontPath, out string? fontError) is null) return Fail(fontError!);
+        if (o.Headless && FontFile.Read(fontPath, codepoints, out string? fontError) is null) return Fail(fontError!);
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
         var stats = o.Stats ? new FrameStats() : null;
-        int code = o.Headless ? RunHeadless(o, seed, stats) : RunWindow(o, seed, fontPath, stats);
+        string? error = null;
+        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, codepoints, out error);
+        if (host is null) return Fail(error ?? "the window could not be opened");
+        int code;
+        using (host)
+        {
+            // The host's reset put every class-wide value back to its fresh state; the loaded settings go in after it.
+            clSettings.Current = settings;
+            BuildScene(o);
+            var window = host as WindowHost;
+            if (o.Screenshot is not null) window?.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
+            if (stats is not null)
+            {
+                if (window is not null)
+                {
+                    var renderer = window.Renderer;
+                    stats.drawFigures = () => DrawFigures(renderer.Counts);
+                }
+                stats.Start();
+            }
+            host.Run(o.Frames ?? (o.Headless ? LaunchOptions.DefaultHeadlessFrames : null), stats is null ? null : stats.Add);
+            code = o.Screenshot is null ? 0 : ScreenshotOutcome(o, window!);
+        }
         if (stats is not null) Console.WriteLine(stats.Summary());
         return code;
     }
 
-    private static int RunHeadless(LaunchOptions o, int seed, FrameStats? stats)
-    {
-        Screen.width = o.Width;
-        Screen.height = o.Height;
-        using var host = new HeadlessHost(seed: seed);
-        BuildScene(o);
-        stats?.Start();
-        int frames = o.Frames ?? LaunchOptions.DefaultHeadlessFrames;
-        for (int i = 0; i < frames && !host.World.QuitRequested; i++)
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            host.Step();
-            stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
-        }
-        return 0;
-    }
-
-    private static int RunWindow(LaunchOptions o, int seed, string fontPath, FrameStats? stats)
+    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, int[] codepoints, out string? error)
     {
         var settings = new WindowSettings
         {
@@ -104,27 +141,25 @@ internal static class Program
             Fullscreen = o.Fullscreen,
             Msaa = o.Msaa,
             Mute = o.Mute,
+            Seed = seed,
             FontPath = fontPath,
-            Codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts()),
+            Codepoints = codepoints,
         };
-        var host = WindowHost.Open(settings, out string? error);
-        if (host is null) return Fail(error ?? "the window could not be opened");
-        using (host)
-        {
-            Rng.InitState(seed);
-            BuildScene(o);
-            if (o.Screenshot is not null) host.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
-            stats?.Start();
-            host.Run(o.Frames, stats is null ? null : stats.Add);
-            if (o.Screenshot is not null)
-            {
-                string? shot = host.Renderer.ScreenshotResult;
-                if (shot is null) return Fail($"the run ended before frame {o.AtFrame}; no screenshot was taken");
-                if (shot.Length > 0) return Fail($"could not write the screenshot {o.Screenshot}: {shot}");
-            }
-        }
+        return WindowHost.Open(settings, out error);
+    }
+
+    private static int ScreenshotOutcome(LaunchOptions o, WindowHost window)
+    {
+        string? shot = window.Renderer.ScreenshotResult;
+        if (shot is null) return Fail($"the run ended before frame {o.AtFrame}; no screenshot was taken");
+        if (shot.Length > 0) return Fail($"could not write the screenshot {o.Screenshot}: {shot}");
         return 0;
     }
+
+    /// <summary>The renderer's per-frame figures (the frame-cost benchmark reads this line).</summary>
+    private static string DrawFigures(DrawCounts c) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"draws per frame: {c.PerFrame(c.meshInstances):0.0} mesh instances in {c.PerFrame(c.meshDraws):0.0} instanced draws, "
+        + $"{c.PerFrame(c.otherItems):0.0} other items, {c.PerFrame(c.backgrounds):0.0} backgrounds");
 
     private static void BuildScene(LaunchOptions o)
     {

@@ -32,6 +32,10 @@ public static class LevelChecker
         public int Expanded;
         public bool? ReplayWon;
         public int ReplayFrames;
+        /// <summary>Not searched: the piece failed validation (its faults are reported on their own).</summary>
+        public bool Skipped;
+        public LevelSolver.eStop StoppedBy;
+        public bool Exhausted;
     }
 
     /// <summary>Runs every check over the shipped levels; prints one line per finding and a summary. 0 when all passed.</summary>
@@ -44,17 +48,25 @@ public static class LevelChecker
         {
             var report = LevelLoader.LoadAll(folder);
             foreach (var e in report.Errors) { output.WriteLine("FAIL " + e); failures++; }
+            // A piece with a fault is not searched: its state may be far bigger than any level's (a snake of
+            // thousands of balls), and a plan for a broken piece proves nothing.
+            var faulty = new HashSet<LevelPieceData>();
             foreach (var p in report.Pieces)
-                foreach (var problem in Validate(p)) { output.WriteLine("FAIL " + problem); failures++; }
-            foreach (var problem in CheckPool(report.Pieces)) { output.WriteLine("FAIL " + problem); failures++; }
+                foreach (var problem in Validate(p)) { output.WriteLine("FAIL " + problem); failures++; faulty.Add(p); }
+            foreach (var problem in CheckPool(report.Pieces, faulty: faulty)) { output.WriteLine("FAIL " + problem); failures++; }
             foreach (var problem in CheckPieceSet(report.Pieces)) { output.WriteLine("FAIL " + problem); failures++; }
 
-            foreach (var r in SolveAll(report.Pieces))
+            foreach (var r in SolveAll(report.Pieces, skip: faulty))
             {
                 var name = $"{r.Piece.File} ({r.Piece.ResourcePath}, \"{r.Piece.Title}\")";
+                if (r.Skipped)
+                {
+                    output.WriteLine($"skip {name}: not searched, its faults are listed above");
+                    continue;
+                }
                 if (r.Plan is null)
                 {
-                    output.WriteLine($"FAIL {name}: no winning plan found ({r.Expanded} states searched)");
+                    output.WriteLine($"FAIL {name}: no winning plan found ({r.Expanded} states searched{StopText(r)})");
                     failures++;
                     continue;
                 }
@@ -79,6 +91,14 @@ public static class LevelChecker
         }
         return failures == 0 ? 0 : 1;
     }
+
+    private static string StopText(LevelResult r) => r.StoppedBy switch
+    {
+        LevelSolver.eStop.Memory => $"; the search stopped at its memory bound of {LevelSolver.cDEFAULT_MAX_BYTES >> 20} MB",
+        LevelSolver.eStop.Work => "; the search stopped at its bound on states times snake length",
+        LevelSolver.eStop.States => "; the search stopped at its state budget",
+        _ => r.Exhausted ? ", every state reachable: it cannot be won" : "",
+    };
 
     public static string PlanText(IReadOnlyList<int> plan) => string.Join(" ", plan.Select(d => LevelFileReader.DirectionNames[d]));
 
@@ -216,16 +236,24 @@ public static class LevelChecker
         var problems = new List<string>();
         void Need(LevelPieceKind k, int n, string what)
         {
-            var idx = pieces.Where(p => p.Kind == k).Select(p => p.Index).OrderBy(i => i).ToArray();
-            if (idx.Length < n) problems.Add($"Levels: {idx.Length} {what} found, at least {n} needed");
-            for (int i = 0; i < idx.Length; i++)
-                if (idx[i] != i) { problems.Add($"Levels: {what} indexes must run 0, 1, 2, ... without a gap (missing {i})"); break; }
+            var ofKind = pieces.Where(p => p.Kind == k).OrderBy(p => p.Index).ToArray();
+            if (ofKind.Length < n) problems.Add($"Levels: {ofKind.Length} {what} found, at least {n} needed");
+            for (int i = 0; i < ofKind.Length; i++)
+            {
+                if (ofKind[i].Index == i) continue;
+                // The files past the gap, by name: those are the ones to renumber (or the missing one to mend).
+                var past = ofKind.Skip(i).Take(4).Select(p => $"{p.File} has index {p.Index}");
+                problems.Add($"Levels: {what} indexes must run 0, 1, 2, ... without a gap (missing {i}): {string.Join(", ", past)}{(ofKind.Length - i > 4 ? ", ..." : "")}");
+                break;
+            }
         }
         Need(LevelPieceKind.Hardcoded, 10, "hand-made levels");
         Need(LevelPieceKind.Start, 2, "start pieces");
         Need(LevelPieceKind.Link, 4, "link pieces");
         Need(LevelPieceKind.Hub, 3, "hub pieces");
         Need(LevelPieceKind.End, 1, "end pieces");
+        foreach (var p in pieces)
+            if (p.Kind == LevelPieceKind.End && p.Index > 0) problems.Add(Where(p, null, "index", "only end piece 0 is ever played"));
         return problems;
     }
 
@@ -244,38 +272,50 @@ public static class LevelChecker
     }
 
     /// <summary>The snake-ball pool must hold the longest snake plus every idle ball, on every level that can be built.</summary>
-    public static List<string> CheckPool(IReadOnlyList<LevelPieceData> pieces, int? poolSize = null)
+    /// <param name="faulty">Optional: receives the hand-made levels the pool cannot hold.</param>
+    public static List<string> CheckPool(IReadOnlyList<LevelPieceData> pieces, int? poolSize = null, ISet<LevelPieceData>? faulty = null)
     {
         int pool = poolSize ?? ElementTemplates.cSNAKE_BALL_POOL;
         var problems = new List<string>();
         foreach (var p in pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded))
         {
             int need = BallsNeeded(p, true);
-            if (need > pool) problems.Add(Where(p, null, "nodes", $"needs up to {need} snake balls, the pool holds {pool}"));
+            if (need <= pool) continue;
+            problems.Add(Where(p, null, "nodes", $"needs up to {need} snake balls, the pool holds {pool}"));
+            faulty?.Add(p);
         }
-        int Max(LevelPieceKind k, bool first, Func<LevelPieceData, bool>? only = null) =>
-            pieces.Where(p => p.Kind == k && (only is null || only(p))).Select(p => BallsNeeded(p, first)).DefaultIfEmpty(0).Max();
+        var hungriest = new List<string>();
+        int Max(LevelPieceKind k, bool first, Func<LevelPieceData, bool>? only = null)
+        {
+            var most = pieces.Where(p => p.Kind == k && (only is null || only(p))).MaxBy(p => BallsNeeded(p, first));
+            if (most is null) return 0;
+            if (!hungriest.Contains(most.File)) hungriest.Add(most.File);
+            return BallsNeeded(most, first);
+        }
         // The longest generated level: start, link, hub, link, hub, link 1, end.
         int worst = Max(LevelPieceKind.Start, true) + 2 * Max(LevelPieceKind.Link, false) + Max(LevelPieceKind.Link, false, p => p.Index == 1)
                     + 2 * Max(LevelPieceKind.Hub, false) + Max(LevelPieceKind.End, false, p => p.Index == 0);
-        if (worst > pool) problems.Add($"Levels: a generated level can need {worst} snake balls, the pool holds {pool}");
+        if (worst > pool) problems.Add($"Levels: a generated level can need {worst} snake balls, the pool holds {pool} (the hungriest pieces: {string.Join(", ", hungriest)})");
         return problems;
     }
 
-    /// <summary>Searches a plan for every hand-made level (each built from its template in a scratch world).</summary>
-    public static List<LevelResult> SolveAll(IReadOnlyList<LevelPieceData> pieces, int budget = 400_000)
+    /// <summary>Searches a plan for every hand-made level (each built from its template in a scratch world), but those in <paramref name="skip"/>.</summary>
+    public static List<LevelResult> SolveAll(IReadOnlyList<LevelPieceData> pieces, int budget = 400_000, IReadOnlySet<LevelPieceData>? skip = null,
+        long maxBytes = LevelSolver.cDEFAULT_MAX_BYTES)
     {
         var results = new List<LevelResult>();
         foreach (var p in pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded).OrderBy(p => p.Index))
         {
-            var r = new LevelResult { Piece = p };
-            var start = InitialState(p);
+            var r = new LevelResult { Piece = p, Skipped = skip is not null && skip.Contains(p) };
+            var start = r.Skipped ? null : InitialState(p);
             if (start is not null)
             {
-                var s = LevelSolver.Solve(start, budget);
+                var s = LevelSolver.Solve(start, budget, null, bestFirst: false, goal: null, maxBytes);
                 r.Plan = s.Plan;
                 r.ModelFrames = s.PlanFrames;
                 r.Expanded = s.Expanded;
+                r.StoppedBy = s.StoppedBy;
+                r.Exhausted = s.Exhausted;
             }
             results.Add(r);
         }
@@ -285,9 +325,12 @@ public static class LevelChecker
     /// <summary>The state after set-up of one hand-made level, from its template built at the origin.</summary>
     public static SnakeSim? InitialState(LevelPieceData p)
     {
+        var pieces = LevelLoader.Loaded;
+        using var host = new HeadlessHost();
+        GameTemplates.RegisterAll();
+        LevelLoader.Register(pieces);
         var template = Resources.Load(p.ResourcePath);
         if (template is null) return null;
-        using var host = new HeadlessHost();
         var go = SceneObject.Instantiate(template);
         var platform = go.GetComponent<clPlatformBase>();
         if (platform is null) return null;

@@ -5,8 +5,24 @@ namespace Pellmoor.Levels;
 /// within a budget of expanded states. Without a win in the budget it also hands back the most promising
 /// first swipe (the autoplayer's fallback).
 /// </summary>
+/// <remarks>
+/// A state's size and cost grow with the snake (its balls and its trail), so a state count alone does not bound
+/// the search: it also stops once the states it holds reach <see cref="cDEFAULT_MAX_BYTES"/>, or once the balls of
+/// the states it has expanded add up to <see cref="cMAX_BALL_STATES"/> (a snake of 10,000 balls gets a few hundred
+/// states, one of ten the whole state budget).
+/// </remarks>
 public static class LevelSolver
 {
+    /// <summary>Most memory the states held by one search may take (estimated from their sizes).</summary>
+    public const long cDEFAULT_MAX_BYTES = 256L * 1024 * 1024;
+    /// <summary>Most expanded states times snake length in one search: the time bound for long snakes.</summary>
+    public const long cMAX_BALL_STATES = 8_000_000;
+    /// <summary>Bytes counted per state ever reached, beyond its own size: its entry and its place in the visited set.</summary>
+    private const int cBYTES_PER_VISITED = 96;
+
+    /// <summary>Why a search stopped without a plan and without having seen every state.</summary>
+    public enum eStop { None, States, Memory, Work }
+
     public sealed class Result
     {
         /// <summary>The directions of a winning plan (0 up, 1 right, 2 down, 3 left), or null when none was found.</summary>
@@ -18,11 +34,16 @@ public static class LevelSolver
         public bool Exhausted;
         /// <summary>Best first swipe by the heuristic when no plan was found; -1 when every swipe loses or none is possible.</summary>
         public int BestFirstMove = -1;
+        /// <summary>The bound that ended the search early (<see cref="eStop.None"/> when it won or saw every state).</summary>
+        public eStop StoppedBy;
+        /// <summary>Largest estimate of the memory the search held, in bytes.</summary>
+        public long PeakBytes;
     }
 
     private sealed class Entry
     {
-        public required SnakeSim State;
+        /// <summary>Released once the entry is expanded: only the frontier holds states.</summary>
+        public SnakeSim? State;
         public Entry? Parent;
         public int Move;
         public int Depth;
@@ -41,7 +62,8 @@ public static class LevelSolver
     /// met that meets <paramref name="goal"/> (a step on the way to a win, such as a popped triple), so one search
     /// answers both questions.
     /// </summary>
-    public static Result Solve(SnakeSim start, int maxExpanded, int[]? recent, bool bestFirst, Func<SnakeSim, bool>? goal)
+    public static Result Solve(SnakeSim start, int maxExpanded, int[]? recent, bool bestFirst, Func<SnakeSim, bool>? goal,
+        long maxBytes = cDEFAULT_MAX_BYTES)
     {
         Result Done(Result r, Result? step)
         {
@@ -56,16 +78,30 @@ public static class LevelSolver
         var root = new Entry { State = start, First = -1 };
         if (bestFirst) ranked.Enqueue(root, 0.0); else queue.Enqueue(root);
         double bestScore = double.NegativeInfinity;
+        long held = start.ApproximateBytes() + cBYTES_PER_VISITED, ballStates = 0;
         while ((bestFirst ? ranked.Count : queue.Count) > 0)
         {
-            if (result.Expanded >= maxExpanded) return Done(result, stepPlan);
+            result.PeakBytes = Math.Max(result.PeakBytes, held);
+            var stop = result.Expanded >= maxExpanded ? eStop.States
+                : held > maxBytes ? eStop.Memory
+                : ballStates >= cMAX_BALL_STATES ? eStop.Work
+                : eStop.None;
+            if (stop != eStop.None)
+            {
+                result.StoppedBy = stop;
+                return Done(result, stepPlan);
+            }
             var e = bestFirst ? ranked.Dequeue() : queue.Dequeue();
+            var state = e.State!;
+            e.State = null;
+            held -= state.ApproximateBytes();
             result.Expanded++;
+            ballStates += Math.Max(1, state.Chain.Count);
             bool survives = false;
             for (int d = 0; d < 4; d++)
             {
-                if (!e.State.CanGo(d)) continue;
-                var s = e.State.Clone();
+                if (!state.CanGo(d)) continue;
+                var s = state.Clone();
                 s.Go(d);
                 int first = e.First < 0 ? d : e.First;
                 if (s.Outcome == SnakeSim.eOutcome.Won)
@@ -82,12 +118,13 @@ public static class LevelSolver
                 var score = Score(s, e.Depth + 1, recent);
                 if (!seen.Add(s.KeyHash())) continue;
                 var next = new Entry { State = s, Parent = e, Move = d, Depth = e.Depth + 1, First = first };
+                held += s.ApproximateBytes() + cBYTES_PER_VISITED;
                 if (bestFirst) ranked.Enqueue(next, -score); else queue.Enqueue(next);
             }
             // A state only counts as promising once it is known to go on: a node whose every way loses is a trap.
             if (survives && e.Parent is not null)
             {
-                var score = Score(e.State, e.Depth, recent);
+                var score = Score(state, e.Depth, recent);
                 if (score > bestScore)
                 {
                     bestScore = score;

@@ -7,7 +7,7 @@ namespace Pellmoor.Patterns;
 /// description lays them out: little-endian integers, strings prefixed by a 7-bit encoded byte length, and a
 /// record-type byte before each record.
 /// </summary>
-internal sealed class NrbfWriter
+internal sealed class NrbfWriter : IDisposable
 {
     // RecordTypeEnumeration
     public const byte SerializedStreamHeader = 0, ClassWithId = 1, SystemClassWithMembersAndTypes = 4, ClassWithMembersAndTypes = 5,
@@ -25,6 +25,8 @@ internal sealed class NrbfWriter
     private readonly BinaryWriter _w;
 
     public NrbfWriter(Stream stream) => _w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+
+    public void Dispose() => _w.Dispose();
 
     public void Header(int rootId)
     {

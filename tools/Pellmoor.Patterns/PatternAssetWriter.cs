@@ -34,7 +34,7 @@ internal static class PatternAssetWriter
     public static byte[] Write(PatternSet set)
     {
         using var ms = new MemoryStream();
-        new Session(new NrbfWriter(ms)).Run(set);
+        using (var writer = new NrbfWriter(ms)) new Session(writer).Run(set);
         return ms.ToArray();
     }
 

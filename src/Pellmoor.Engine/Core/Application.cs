@@ -16,6 +16,13 @@ public static class Application
     /// <summary>The per-user folder for saves and the log (set by the host; <c>--data-dir</c> overrides it).</summary>
     public static string persistentDataPath { get; set; } = DefaultDataPath();
 
+    /// <summary>
+    /// Whether the game writes its files into <see cref="persistentDataPath"/>. The host switches it off for a
+    /// folder it cannot write (the game then plays and leaves the files as they are) and for tools that must
+    /// not touch the player's folder. Like the folder itself, it is the host's choice and outlives run resets.
+    /// </summary>
+    public static bool savingEnabled { get; set; } = true;
+
     /// <summary>Folder of the shipped content (levels, fonts, audio).</summary>
     public static string contentPath { get; set; } = FindContentPath();
 
@@ -73,10 +80,16 @@ public static class Application
         };
     }
 
-    internal static void ResetRun()
+    /// <summary>Everything but the data and content folders, which the executable sets once per process.</summary>
+    internal static void Reset()
     {
-        isFocused = true;
+        platform = DetectPlatform();
+        productName = "Pellmoor";
+        version = "1.0";
         targetFrameRate = -1;
+        isFocused = true;
+        runInBackground = true;
+        urlOpener = new SystemUrlOpener();
     }
 
     private static RuntimePlatform DetectPlatform() =>
@@ -84,10 +97,13 @@ public static class Application
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
-    /// <summary>XDG_DATA_HOME or ~/.local/share on Linux, %LOCALAPPDATA% on Windows, Application Support on macOS; then "Pellmoor".</summary>
+    /// <summary>
+    /// XDG_DATA_HOME or ~/.local/share on Linux, %LOCALAPPDATA% on Windows, Application Support on macOS; then
+    /// "Pellmoor". Only names the folder: whoever saves creates it, so tools and tests never make it.
+    /// </summary>
     public static string DefaultDataPath()
     {
-        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "pellmoor-data");
         return Path.Combine(baseDir, "Pellmoor");
     }

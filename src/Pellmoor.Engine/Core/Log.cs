@@ -43,6 +43,9 @@ public static class Log
         if (System.Diagnostics.Debugger.IsAttached) System.Diagnostics.Debugger.Break();
     }
 
+    /// <summary>Drops the break handlers; the sinks stay (the executable and the test captures own them).</summary>
+    internal static void ResetRun() => BreakRequested = null;
+
     public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
 
@@ -100,25 +103,70 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     }
 }
 
-/// <summary>Appends lines to a file (the log beside the save files), flushing each line.</summary>
+/// <summary>
+/// Appends lines to a file (the log beside the save files), flushing each line. A write that fails (a full
+/// disk) ends the file log for the rest of the run, said once on the other sinks; nothing is thrown, at exit
+/// either, so the log can never end the game.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
+    private StreamWriter? _writer;
 
     public string Path { get; }
 
-    public FileLogSink(string path)
+    /// <summary>Why the file log stopped, or null while it works.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Opens the file (replacing it, or adding to it with <paramref name="append"/>); throws when it cannot be opened.</summary>
+    public FileLogSink(string path, bool append = false)
     {
         Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+        var kind = FileKinds.Of(path);
+        // A FIFO would block the open until someone reads it; a device (say /dev/null) is written as it is.
+        if (kind is FileKind.Directory or FileKind.Other) throw new IOException($"{path} is {FileKinds.Describe(kind)}");
+        var mode = kind == FileKind.Device ? FileMode.Open : append ? FileMode.Append : FileMode.Create;
+        var stream = new FileStream(path, mode, FileAccess.Write, FileShare.Read);
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>Writes to a stream of the caller's (tests give one that fails like a full disk).</summary>
+    internal FileLogSink(string path, Stream stream)
+    {
+        Path = path;
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     public void Write(in LogEntry entry)
     {
+        var w = _writer;
+        if (w is null) return;
         string prefix = entry.Level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "" };
-        _writer.WriteLine(entry.Context is null ? prefix + entry.Message : $"{prefix}{entry.Message} (on {entry.Context})");
+        try
+        {
+            w.WriteLine(entry.Context is null ? prefix + entry.Message : $"{prefix}{entry.Message} (on {entry.Context})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Stop(e.Message);
+        }
     }
 
-    public void Dispose() => _writer.Dispose();
+    private void Stop(string why)
+    {
+        Failure = why;
+        Close();
+        Log.Warning($"WARNING: the log file {Path} cannot be written ({why}); the rest of this run is not logged there");
+    }
+
+    private void Close()
+    {
+        var w = _writer;
+        _writer = null;
+        // The unwritten tail cannot be flushed either; closing must not throw.
+        try { w?.Dispose(); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    public void Dispose() => Close();
 }

@@ -11,9 +11,12 @@ public sealed class TextAsset(string name, byte[] bytes)
 public static partial class Resources
 {
     /// <summary>File endings a data resource may have in the content folder, tried in this order.</summary>
-    public static readonly string[] cASSET_EXTENSIONS = [".bytes", ".bin", ".txt", ".json"];
+    public static readonly System.Collections.Immutable.ImmutableArray<string> cASSET_EXTENSIONS = [".bytes", ".bin", ".txt", ".json"];
 
     private static readonly Dictionary<string, byte[]> Assets = new(StringComparer.Ordinal);
+
+    /// <summary>Forgets the registered bytes (part of <see cref="Clear"/>).</summary>
+    private static void ClearAssets() { lock (Assets) Assets.Clear(); }
 
     /// <summary>Makes <paramref name="path"/> load these bytes instead of a file (tools and tests); null removes it.</summary>
     public static void RegisterAsset(string path, byte[]? bytes)

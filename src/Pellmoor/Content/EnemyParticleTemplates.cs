@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
@@ -13,7 +14,7 @@ public static class EnemyParticleTemplates
 {
     private readonly record struct Burst(string Name, string Bits, string Sparks, int Count, float Speed, float Size, float Gravity);
 
-    private static readonly Burst[] Bursts =
+    private static readonly ImmutableArray<Burst> Bursts =
     [
         new(clGameDefs.cPARTICLE_ENEMY_A_EXPLODE_LV1, "#5b3f8f", "#d8c8ff", 26, 10f, 0.7f, 3f),
         new(clGameDefs.cPARTICLE_ENEMY_A_EXPLODE_LV2, "#7a55c0", "#ffffff", 36, 13f, 0.8f, 3f),

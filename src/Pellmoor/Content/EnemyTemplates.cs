@@ -44,6 +44,13 @@ public static class EnemyTemplates
 
     // ---- materials (shared by every instance)
 
+    /// <summary>Forgets the shared materials (the game's reset point; the next build makes them again).</summary>
+    public static void ResetStatic()
+    {
+        _gold = _goldDark = _sleeper = _sleeperDark = _eye = _pupil = _chaser = _chaserBand = _king = _rock = _rockDark = null;
+        _potion = _glass = _wood = _woodDark = _iron = _shadow = _bullet = _door = null;
+    }
+
     private static Material? _gold, _goldDark, _sleeper, _sleeperDark, _eye, _pupil, _chaser, _chaserBand, _king, _rock, _rockDark,
         _potion, _glass, _wood, _woodDark, _iron, _shadow, _bullet, _door;
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
@@ -14,8 +15,9 @@ namespace Pellmoor.Content;
 /// <remarks>
 /// Level pieces are found by resource path when the engine is built: every template under
 /// <see cref="cHARDCODED_PREFIX"/>, <see cref="cSTART_PREFIX"/>, <see cref="cLINK_PREFIX"/>,
-/// <see cref="cHUB_PREFIX"/> and <see cref="cEND_PREFIX"/>, in ordinal order of the path (so "Levels/Link/01"
-/// is link index 1, the last link before the end piece).
+/// <see cref="cHUB_PREFIX"/> and <see cref="cEND_PREFIX"/>, at the index its path ends in (so "Levels/Link/01"
+/// is link index 1, the last link before the end piece). A piece whose file failed to load leaves its slot
+/// empty: every other piece keeps its number.
 /// </remarks>
 public static class EngineTemplates
 {
@@ -35,13 +37,18 @@ public static class EngineTemplates
     public const string cTUTORIAL_PIVOT_NAME = "TutorialPivot";
 
     /// <summary>The arrows' names, indexed by direction (up, right, down, left).</summary>
-    public static readonly string[] cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
+    public static readonly ImmutableArray<string> cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
 
     /// <summary>How far from the node centre each arrow points (world units).</summary>
     public const float cARROW_DISTANCE = 6.6f;
 
+    /// <summary>Highest index a level piece may have (its slot in the level director's arrays).</summary>
+    public const int cMAX_PIECE_INDEX = 999;
+
     /// <summary>Set on the level director of every new engine: play the hand-made levels in a cycle.</summary>
     public static bool CycleHardcodedLevels;
+
+    public static void ResetStatic() => CycleHardcodedLevels = false;
 
     public static void Register() => Resources.Register(cENGINE_PATH, BuildEngine);
 
@@ -181,11 +188,28 @@ public static class EngineTemplates
         return c;
     }
 
-    private static Template?[] Pieces(string prefix)
+    /// <summary>The templates under <paramref name="prefix"/>, each at the index its path ends in; null where none is.</summary>
+    public static Template?[] Pieces(string prefix)
     {
-        var list = new List<Template?>();
+        int count = 0;
         foreach (var path in Resources.Paths)
-            if (path.StartsWith(prefix, StringComparison.Ordinal)) list.Add(Resources.Load(path));
-        return list.ToArray();
+            if (PieceIndex(path, prefix) is int i && i >= count) count = i + 1;
+        var pieces = new Template?[count];
+        foreach (var path in Resources.Paths)
+            if (PieceIndex(path, prefix) is int i) pieces[i] = Resources.Load(path);
+        return pieces;
+    }
+
+    /// <summary>The index a piece path under <paramref name="prefix"/> ends in ("Levels/Link/01" is 1); null for any other path.</summary>
+    public static int? PieceIndex(string path, string prefix)
+    {
+        if (!path.StartsWith(prefix, StringComparison.Ordinal) || path.Length == prefix.Length || path.Length - prefix.Length > 4) return null;
+        int index = 0;
+        for (int c = prefix.Length; c < path.Length; c++)
+        {
+            if (!char.IsAsciiDigit(path[c])) return null;
+            index = index * 10 + (path[c] - '0');
+        }
+        return index <= cMAX_PIECE_INDEX ? index : null;
     }
 }

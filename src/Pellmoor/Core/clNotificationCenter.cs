@@ -20,6 +20,9 @@ public sealed class clNotificationCenter : Behaviour
     /// <summary>Observers per message name, each at most once, in registration order.</summary>
     public readonly Dictionary<string, List<Component>> pNotifications = new(StringComparer.Ordinal);
 
+    /// <summary>Every name observed at some time in this run: a post of one of them that finds no observer is a miss worth a line.</summary>
+    private readonly HashSet<string> pObservedNames = new(StringComparer.Ordinal);
+
     /// <summary>The bus; created on an object named "Notification Center" on first use or after it was destroyed.</summary>
     public static clNotificationCenter Instance
     {
@@ -53,6 +56,7 @@ public sealed class clNotificationCenter : Behaviour
         }
         if (aObserver is null) return;
         var table = Instance.pNotifications;
+        Instance.pObservedNames.Add(aName);
         if (!table.TryGetValue(aName, out var list))
         {
             list = new List<Component>(4);
@@ -88,7 +92,9 @@ public sealed class clNotificationCenter : Behaviour
         }
         if (!Instance.pNotifications.TryGetValue(name, out var list))
         {
-            Log.Info("Notify list not found in PostNotification: " + name);
+            // A name nothing in this run has observed yet (a menu message before the menus exist) is posted in
+            // silence; one whose observers have all gone is the miss the line reports.
+            if (Instance.pObservedNames.Contains(name)) Log.Info("Notify list not found in PostNotification: " + name);
             return;
         }
         if (sDepth >= cMAX_NESTED_POSTS)

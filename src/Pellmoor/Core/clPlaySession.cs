@@ -1,7 +1,9 @@
+using System.Collections.Immutable;
 using System.Collections;
 using Pellmoor.Content;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
+using Pellmoor.Maze;
 using Pellmoor.Progression;
 using Pellmoor.Services;
 using Pellmoor.Snake;
@@ -78,6 +80,8 @@ public sealed class clPlaySession : Behaviour
             SceneObject.Instantiate(themeTemplate);
         if (clGameFx.instance is null && Resources.Load(ManagerTemplates.cGAME_FX_PATH) is { } fxTemplate)
             SceneObject.Instantiate(fxTemplate);
+        if (SceneObject.FindObjectOfType<Util.clFPS>() is null && Resources.Load(ServiceTemplates.cFRAME_TIME_LABEL_PATH) is { } labelTemplate)
+            SceneObject.Instantiate(labelTemplate); // the frame-time label, shown with F3
     }
 
     private void CreateEngine()
@@ -104,7 +108,7 @@ public sealed class clPlaySession : Behaviour
         clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_PLAYER_EXPLODE, 1, parent);
     }
 
-    private static readonly string[] cPLAY_EFFECTS =
+    private static readonly ImmutableArray<string> cPLAY_EFFECTS =
     [
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_GREEN, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_BLUE,
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_YELLOW, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_PINK, clGameDefs.cPARTICLE_SCREEN_FLASH,
@@ -119,7 +123,28 @@ public sealed class clPlaySession : Behaviour
 
     private void OnLevelStands()
     {
-        if (_engine.IsAlive()) _engine.mGameBegin();
+        if (!_engine.IsAlive()) return;
+        // A hand-made level whose file failed to load stands empty (the loader and the level director have said
+        // so): go on to the next level number rather than wait on a level that cannot be played.
+        if (_engine.maestro is { levelMode: clMaestro.MODE_HARDCODED_LEVELS, FirstPlatform: null })
+        {
+            SkipLevel();
+            return;
+        }
+        _engine.mGameBegin();
+    }
+
+    private void SkipLevel()
+    {
+        if (_rebuilding) return;
+        _rebuilding = true;
+        if (clGameRefs.pProfileManager is { } profile)
+        {
+            int level = profile.mGetLevel();
+            profile.mSetLevel(level < int.MaxValue ? level + 1 : level);
+            profile.mSaveData();
+        }
+        StartCoroutine(NextLevel(0f));
     }
 
     private void OnLevelEnded()
@@ -129,12 +154,14 @@ public sealed class clPlaySession : Behaviour
         levelsPlayed++;
         if (_engine.IsAlive() && _engine.jumper is { finishedLevel: true }) levelsWon++;
         clGameRefs.pProfileManager?.mSaveData();
-        StartCoroutine(NextLevel());
+        StartCoroutine(NextLevel(cEND_OF_LEVEL_PAUSE));
     }
 
-    private IEnumerator NextLevel()
+    private IEnumerator NextLevel(float pause)
     {
-        yield return new WaitForSeconds(cEND_OF_LEVEL_PAUSE);
+        // Even without a pause, out of the frame step that asked for it: the old engine goes first, then the new one comes.
+        if (pause > 0f) yield return new WaitForSeconds(pause);
+        else yield return null;
         if (_engine.IsAlive()) Destroy(_engine.gameObject);
         _engine = null;
         yield return null; // the old level is gone at the end of that frame

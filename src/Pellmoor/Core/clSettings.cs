@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using System.Text.Json;
 using Pellmoor.Engine;
+using Pellmoor.Util;
 
 namespace Pellmoor.Core;
 
@@ -21,10 +23,14 @@ public sealed record clSettings
     public string pAndroidPackageName { get; init; } = "com.pellmoor.game";
     /// <summary>The advertising provider's privacy-policy page.</summary>
     public string pPrivacyPolicyPage { get; init; } = "https://pellmoor.example/privacy";
-    /// <summary>Application key of the ad-mediation SDK (empty: none configured).</summary>
+    // The ad key and the leaderboard ids name the maker's own accounts: nothing is built in, so a settings
+    // file without them leaves advertising and the leaderboard off (each says so in one line).
+    /// <summary>Application key of the ad-mediation SDK (empty: none configured, advertising stays off).</summary>
     public string pAdAppKey { get; init; } = "";
-    public string pAndroidLeaderboardId { get; init; } = "pellmoor_leaderboard";
-    public string pIosLeaderboardId { get; init; } = "Vorpine_Leaderboard_ID";
+    /// <summary>The game's leaderboard on the Android game service (empty: scores are not posted).</summary>
+    public string pAndroidLeaderboardId { get; init; } = "";
+    /// <summary>The game's leaderboard on the iOS game service (empty: none).</summary>
+    public string pIosLeaderboardId { get; init; } = "";
     /// <summary>Scheme, host and optional port of the news server, without a path.</summary>
     public string pNewsServer { get; init; } = "http://pellmoor.example";
     /// <summary>Page fetched by the blocking internet test.</summary>
@@ -35,7 +41,7 @@ public sealed record clSettings
     /// <summary>The Android store link: "market://details?id=" followed by the package name.</summary>
     public string pRateAppUrlAndroid => "market://details?id=" + pAndroidPackageName;
 
-    /// <summary>The built-in values (the same as the shipped file).</summary>
+    /// <summary>The built-in values: the shipped file's, less the ad key and the leaderboard ids.</summary>
     public static clSettings Defaults { get; } = new();
 
     /// <summary>The settings in force; the built-in values until a file is loaded.</summary>
@@ -50,7 +56,7 @@ public sealed record clSettings
 
     private sealed record Key(string Name, Kind Kind, Func<clSettings, JsonElement, clSettings> Apply);
 
-    private static readonly Key[] Keys =
+    private static readonly ImmutableArray<Key> Keys =
     [
         new("socialPage", Kind.WebAddress, static (s, v) => s with { pSocialPage = v.GetString()! }),
         new("rateAppUrlIos", Kind.WebAddress, static (s, v) => s with { pRateAppUrlIos = v.GetString()! }),
@@ -110,15 +116,14 @@ public sealed record clSettings
                 return false;
             }
 
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            if (JsonChecks.FirstDuplicateKey(root) is string twice)
+            {
+                error = Fault(source, "\"" + twice + "\" appears more than once");
+                return false;
+            }
             var result = Defaults;
             foreach (var property in root.EnumerateObject())
             {
-                if (!seen.Add(property.Name))
-                {
-                    error = Fault(source, "\"" + property.Name + "\" appears more than once");
-                    return false;
-                }
                 var key = Find(property.Name);
                 if (key is null)
                 {
@@ -139,7 +144,7 @@ public sealed record clSettings
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? " at line " + (line + 1) : "";
-            error = Fault(source, "not valid JSON" + where + ": " + FirstSentence(e.Message));
+            error = Fault(source, "not valid JSON" + where + ": " + JsonChecks.Problem(e));
             return false;
         }
     }
@@ -201,12 +206,6 @@ public sealed record clSettings
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
-
-    private static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).Trim();
-    }
 
     private static string Fault(string source, string what) => "ERROR: settings file '" + source + "': " + what;
 }

@@ -24,11 +24,11 @@ public sealed class clCoin : clEnemyBase
         hasBeenCollected = false;
     }
 
-    /// <summary><paramref name="param1"/> -1: a resting coin; anything else: thrown, drifting by <paramref name="dir_"/>.</summary>
-    public override void StartEnemy(Vector3 pos, Vector3 dir_, int param1, int param2)
+    /// <summary><paramref name="param1"/> -1: a resting coin; anything else: thrown, drifting by <paramref name="dir"/>.</summary>
+    public override void StartEnemy(Vector3 pos, Vector3 dir, int param1, int param2)
     {
         transform.position = pos;
-        dir = dir_;
+        this.dir = dir;
         if (param1 == -1)
         {
             if (coinMesh is not null)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 
@@ -13,7 +14,7 @@ namespace Pellmoor.Elements;
 public static class clContactLayers
 {
     /// <summary>Pairs of game layers that meet; every other pair of game layers is kept apart.</summary>
-    private static readonly (string a, string b)[] Meeting =
+    private static readonly ImmutableArray<(string a, string b)> Meeting =
     [
         (clGameDefs.cLAYERMASK_PLAYER_TRIGGER, clGameDefs.cLAYERMASK_ENEMY),
         (clGameDefs.cLAYERMASK_PLAYER_TRIGGER, clGameDefs.cLAYERMASK_COLLISION),
@@ -35,7 +36,7 @@ public static class clContactLayers
     ];
 
     /// <summary>The game's layers that take part in contacts.</summary>
-    public static readonly string[] cCONTACT_LAYERS =
+    public static readonly ImmutableArray<string> cCONTACT_LAYERS =
     [
         clGameDefs.cLAYERMASK_PLAYER, clGameDefs.cLAYERMASK_PLAYER_TRIGGER, clGameDefs.cLAYERMASK_COLLISION,
         clGameDefs.cLAYERMASK_WALLS, clGameDefs.cLAYERMASK_ENEMY, clGameDefs.cLAYERMASK_BULLET,
@@ -59,22 +60,6 @@ public static class clContactLayers
         {
             int a = LayerMask.NameToLayer(na), b = LayerMask.NameToLayer(nb);
             if (a >= 0 && b >= 0) Physics.IgnoreLayerCollision(a, b, false);
-        }
-    }
-
-    /// <summary>
-    /// Names the contact layers that have no number yet, in the free slots from 8 up (a scene built without the
-    /// game's start-up, which names every layer, still gets working contacts).
-    /// </summary>
-    public static void EnsureNamed()
-    {
-        int next = 8;
-        foreach (var name in cCONTACT_LAYERS)
-        {
-            if (LayerMask.NameToLayer(name) >= 0) continue;
-            while (next < 32 && LayerMask.LayerToName(next).Length > 0) next++;
-            if (next >= 32) return;
-            LayerMask.Define(next, name);
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class clEnemy_E : clEnemyBase
     public const float cFOLLOW_SPEED = 12f, cFAST_FOLLOW_SPEED = 12f, cKING_FOLLOW_SPEED = 15f;
 
     public static int kingCount, maxKingCount, kingProbability = 20;
-    public static float diffInterpolationValue, defaultHP = 0.5f, kingHP = 4f;
+    public static float diffInterpolationValue, defaultHP = 1f, kingHP = 8f;
 
     public Rigidbody? rb;
     public GameObject? meshActive;

@@ -24,7 +24,10 @@ public sealed class clEnemy_F : clEnemyBase
     public float elapsedTime;
     public bool hasAttacked;
 
+    /// <summary>Nothing to set up per run; the game's reset point puts the hit points back.</summary>
     public static void StaticInit() { }
+
+    public static void ResetStatic() => defaultHP = 1f;
 
     protected override void Start()
     {

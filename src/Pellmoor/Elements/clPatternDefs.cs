@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Engine;
 
 namespace Pellmoor.Elements;
@@ -88,20 +89,20 @@ public static partial class clPatternDefs
     private static stPatternSequence E(int i) => new(ePatternType.EASY, i);
     private static stPatternSequence C(int i) => new(ePatternType.COINS, i);
 
-    public static readonly stPatternSequence[] cPAT_SEQ_END_LEVEL = [C(0)];
-    public static readonly stPatternSequence[] cLEVEL_00 = [E(0), E(44), E(45), E(40), E(35), E(34), E(45), E(44), E(24), E(25), E(44), E(35), E(45), E(34), E(25), E(1), E(5), E(0), E(3), E(44)];
-    public static readonly stPatternSequence[] cLEVEL_01 = [E(0), E(9), C(1), E(21), E(21), E(0), C(4), E(21), E(21), E(28), C(1), E(21), E(21), E(21), C(3), C(4), E(45), E(44), E(24)];
-    public static readonly stPatternSequence[] cLEVEL_02 = [E(0), E(1), C(2), E(3), E(5), E(7), E(9), E(9), E(12), C(5), E(22), E(23), E(22), E(23), C(2), E(32), E(33), E(34), E(35)];
-    public static readonly stPatternSequence[] cLEVEL_03 = [E(0), E(9), E(45), E(47), E(49), E(56), E(57), E(6), E(30), E(30), E(29), E(29), E(27), E(22), E(23), E(21), E(4), E(33), E(34)];
-    public static readonly stPatternSequence[] cLEVEL_04 = [E(0), E(61), E(8), E(9), E(61), E(9), E(8), E(6), E(18), E(21), E(24), E(25), E(24), E(25), E(21), E(28), E(39), E(40), E(40), E(61)];
-    public static readonly stPatternSequence[] cLEVEL_05 = [E(0), E(12), E(15), E(22), E(6), E(17), E(19), E(20), E(23), E(27), E(29), E(33), E(36), E(37), E(38), E(39), E(41), E(44), E(46), E(61)];
-    public static readonly stPatternSequence[] cLEVEL_06 = [E(0), E(61), C(1), E(9), E(61), E(9), E(26), E(51), E(27), E(51), E(14), E(27), E(51), E(27), E(24), E(25), E(28), E(29), E(30), E(31)];
-    public static readonly stPatternSequence[] cLEVEL_07 = [E(0), E(16), E(15), E(17), E(19), E(20), E(21), E(24), E(28), E(33), E(36), E(3), E(2), E(13), E(27), E(29), E(37), E(38), E(37), E(40)];
-    public static readonly stPatternSequence[] cLEVEL_08 = [E(0), E(61), E(59), E(51), E(41), E(31), E(30), E(29), E(27), E(21), E(17), E(17), E(21), E(61), E(60), E(51), E(41), E(36), E(31), E(61)];
-    public static readonly stPatternSequence[] cLEVEL_TEMPLATE = Enumerable.Repeat(E(0), 20).ToArray();
+    public static readonly ImmutableArray<stPatternSequence> cPAT_SEQ_END_LEVEL = [C(0)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_00 = [E(0), E(44), E(45), E(40), E(35), E(34), E(45), E(44), E(24), E(25), E(44), E(35), E(45), E(34), E(25), E(1), E(5), E(0), E(3), E(44)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_01 = [E(0), E(9), C(1), E(21), E(21), E(0), C(4), E(21), E(21), E(28), C(1), E(21), E(21), E(21), C(3), C(4), E(45), E(44), E(24)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_02 = [E(0), E(1), C(2), E(3), E(5), E(7), E(9), E(9), E(12), C(5), E(22), E(23), E(22), E(23), C(2), E(32), E(33), E(34), E(35)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_03 = [E(0), E(9), E(45), E(47), E(49), E(56), E(57), E(6), E(30), E(30), E(29), E(29), E(27), E(22), E(23), E(21), E(4), E(33), E(34)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_04 = [E(0), E(61), E(8), E(9), E(61), E(9), E(8), E(6), E(18), E(21), E(24), E(25), E(24), E(25), E(21), E(28), E(39), E(40), E(40), E(61)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_05 = [E(0), E(12), E(15), E(22), E(6), E(17), E(19), E(20), E(23), E(27), E(29), E(33), E(36), E(37), E(38), E(39), E(41), E(44), E(46), E(61)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_06 = [E(0), E(61), C(1), E(9), E(61), E(9), E(26), E(51), E(27), E(51), E(14), E(27), E(51), E(27), E(24), E(25), E(28), E(29), E(30), E(31)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_07 = [E(0), E(16), E(15), E(17), E(19), E(20), E(21), E(24), E(28), E(33), E(36), E(3), E(2), E(13), E(27), E(29), E(37), E(38), E(37), E(40)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_08 = [E(0), E(61), E(59), E(51), E(41), E(31), E(30), E(29), E(27), E(21), E(17), E(17), E(21), E(61), E(60), E(51), E(41), E(36), E(31), E(61)];
+    public static readonly ImmutableArray<stPatternSequence> cLEVEL_TEMPLATE = [.. Enumerable.Repeat(E(0), 20)];
 
-    /// <summary>A one-step pattern of seven empty nodes (a starting point for authoring).</summary>
-    public static readonly stStepperPattern[] cPAT_TEMPLATE = [new(PI_NOP, 0, 0, [-1, -1, -1, -1, -1, -1, -1], new int[7], new int[7], new int[7])];
+    /// <summary>A one-step pattern of seven empty nodes (a starting point for authoring; a fresh copy each time).</summary>
+    public static stStepperPattern[] cPAT_TEMPLATE => [new(PI_NOP, 0, 0, [-1, -1, -1, -1, -1, -1, -1], new int[7], new int[7], new int[7])];
 
     /// <summary>Back to nothing loaded (the game's reset point calls it when a run starts).</summary>
     public static void ResetStatic()

@@ -142,7 +142,7 @@ public sealed class clMaestro : Behaviour
         levelLenght = currentLevel < 5 ? 3 : 5;
         platformsArray = new clPlatformBase?[levelLenght + 2];
 
-        int startIndex = prefStartPlatform.Length > 0 ? Rng.Range(0, prefStartPlatform.Length) : 0;
+        int startIndex = prefStartPlatform.Length > 0 ? Present(prefStartPlatform, Rng.Range(0, prefStartPlatform.Length)) : 0;
         var startTemplate = startIndex < prefStartPlatform.Length ? prefStartPlatform[startIndex] : null;
         if (startTemplate is null)
         {
@@ -174,12 +174,12 @@ public sealed class clMaestro : Behaviour
             int index;
             if (isLink)
             {
-                index = DEBUG_LinkPlatform != -1 ? DEBUG_LinkPlatform : (array.Length > 0 ? Rng.Range(0, array.Length) : 0);
+                index = DEBUG_LinkPlatform != -1 ? DEBUG_LinkPlatform : (array.Length > 0 ? Present(array, Rng.Range(0, array.Length)) : 0);
                 if (i == levelLenght - 1 && array.Length > 0) index = 1;
             }
             else
             {
-                index = DEBUG_HubPlatform != -1 ? DEBUG_HubPlatform : (array.Length > 0 ? Rng.Range(0, array.Length) : 0);
+                index = DEBUG_HubPlatform != -1 ? DEBUG_HubPlatform : (array.Length > 0 ? Present(array, Rng.Range(0, array.Length)) : 0);
                 index = Math.Clamp(index, 0, Math.Max(0, array.Length - 1));
             }
             var template = (uint)index < (uint)array.Length ? array[index] : null;
@@ -230,6 +230,20 @@ public sealed class clMaestro : Behaviour
         platformsArray[last] = end;
         end.platformID = last;
         playerExitPos = end.playerExitPos;
+    }
+
+    /// <summary>
+    /// A random pick that lands on a piece whose file failed to load (an empty slot: the others keep their indexes)
+    /// takes the next piece there is, wrapping; with every piece present the pick is unchanged.
+    /// </summary>
+    private static int Present(Template?[] pieces, int drawn)
+    {
+        for (int k = 0; k < pieces.Length; k++)
+        {
+            int i = (drawn + k) % pieces.Length;
+            if (pieces[i] is not null) return i;
+        }
+        return drawn;
     }
 
     /// <summary>Picks a random exit connector of the piece as the next joint and hides it.</summary>

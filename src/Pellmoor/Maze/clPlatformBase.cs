@@ -51,12 +51,19 @@ public sealed class clPlatformBase : Behaviour
 
     private static readonly List<clNode> NodeScratch = new();
 
+    /// <summary>Lets go of nodes a build of the previous run may have left behind.</summary>
+    public static void ResetStatic() => NodeScratch.Clear();
+
+    /// <summary>A start piece or a hand-made level: the pieces that place the level's snake.</summary>
+    public bool CarriesSnake => platformType is ePlatformType.START or ePlatformType.HARDCODED;
+
     public void SetupPlaformsInitialization(clMaestro? maestro_)
     {
         maestro = maestro_;
         SetupProps();
         CollectNodes();
-        if (snakeStartNode is null)
+        // Links, hubs and end pieces carry no snake by design: only a piece meant to place it reports a missing one.
+        if (snakeStartNode is null && CarriesSnake)
         {
             Log.Error("ERROR: Snake start node is null!");
             Log.Break();

@@ -27,7 +27,9 @@ public sealed class clProfileManager : Behaviour
 
     public void mInitiate()
     {
-        if (File.Exists(pFilePath))
+        var slot = Slot;
+        slot.RemoveLeftover();
+        if (slot.Exists)
         {
             pDataExists = true;
             mLoadData();
@@ -39,17 +41,26 @@ public sealed class clProfileManager : Behaviour
         }
     }
 
+    // Follows pFilePath, which callers may point elsewhere.
+    private SaveSlot Slot => _slot is not null && _slot.Path == pFilePath ? _slot : (_slot = new SaveSlot(pFilePath));
+    private SaveSlot? _slot;
+
     public bool mLoadData()
     {
+        var slot = Slot;
         try
         {
-            byte[] bytes = File.ReadAllBytes(pFilePath);
+            if (slot.Read(ProfileFile.cSIZE, out byte[] bytes, out string error) != SaveReadResult.Read)
+            {
+                Log.Error("clProfiles::mLoadData -> Exception: " + error, this);
+                return false;
+            }
             ProfileFile.Decode(bytes, pData);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or ArgumentException)
         {
-            Log.Error("clProfiles::mLoadData -> Exception: " + e.Message, this);
+            Log.Error("clProfiles::mLoadData -> Exception: " + slot.Named(e.Message), this);
             return false;
         }
         finally
@@ -59,8 +70,8 @@ public sealed class clProfileManager : Behaviour
     }
 
     /// <summary>
-    /// Values no stored profile of ours can hold but damaged bytes can: put back in range so menus, the
-    /// shop and the level director never index outside their tables.
+    /// Values no stored profile of ours can hold but damaged bytes can: put back where a table lookup or a
+    /// level number would go wrong. Upgrade levels have no upper bound (the idle economy keeps raising them).
     /// </summary>
     private static void KeepUsable(clData d)
     {
@@ -69,25 +80,22 @@ public sealed class clProfileManager : Behaviour
         if (d.pShop.pTokens < 0) d.pShop.pTokens = 0;
         if ((uint)d.pShop.pIndex >= clGameDefs.cNUMBER_PRODUCTS) d.pShop.pIndex = 0;
         if ((uint)d.pPrefs.pLanguage > (uint)clGameData.cLANGUAGE_LAST_IDX) d.pPrefs.pLanguage = 0;
-        d.pIdleData.strengthLevel = Math.Clamp(d.pIdleData.strengthLevel, 0, 100);
-        d.pIdleData.speedLevel = Math.Clamp(d.pIdleData.speedLevel, 0, 100);
-        d.pIdleData.skippingLevel = Math.Clamp(d.pIdleData.skippingLevel, 0, 100);
-        d.pIdleData.offlineLevel = Math.Clamp(d.pIdleData.offlineLevel, 0, 100);
-        d.pIdleData.targetLevel = Math.Clamp(d.pIdleData.targetLevel, 0, 100);
+        d.pIdleData.strengthLevel = Math.Max(d.pIdleData.strengthLevel, 0);
+        d.pIdleData.speedLevel = Math.Max(d.pIdleData.speedLevel, 0);
+        d.pIdleData.skippingLevel = Math.Max(d.pIdleData.skippingLevel, 0);
+        d.pIdleData.offlineLevel = Math.Max(d.pIdleData.offlineLevel, 0);
+        d.pIdleData.targetLevel = Math.Max(d.pIdleData.targetLevel, 0);
     }
 
+    /// <summary>
+    /// Writes the whole record; false when nothing was written (a failure, saving switched off, or a file
+    /// that could not be read and is kept). A failure is logged once until a save succeeds again.
+    /// </summary>
     public bool mSaveData()
     {
-        try
-        {
-            AtomicFile.Write(pFilePath, ProfileFile.Encode(pData));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error("clProfiles::mSaveData -> Exception: " + e.Message, this);
-            return false;
-        }
+        if (Slot.Write(ProfileFile.Encode(pData), out string? error)) return true;
+        if (error is not null) Log.Error("clProfiles::mSaveData -> Exception: " + error, this);
+        return false;
     }
 
     public void mSetTutorial(bool aEnabled) => pData.pTutorial = aEnabled;
@@ -115,7 +123,7 @@ public sealed class clProfileManager : Behaviour
     public void mSetScore(int aValue)
     {
         pData.pScore.pCurrent = aValue;
-        pData.pScore.pBest += aValue;
+        pData.pScore.pBest = Saturating.Add(pData.pScore.pBest, aValue);
     }
 
     public void mSetLevel(int aLevel) => pData.pScore.pLevel = aLevel;
@@ -124,11 +132,11 @@ public sealed class clProfileManager : Behaviour
     public int mGetBossLevel() => pData.pScore.pBossLevel;
 
     public long mGetShopTokens() => pData.pShop.pTokens;
-    public void mAddShopTokens(long aValue) => pData.pShop.pTokens += aValue;
+    public void mAddShopTokens(long aValue) => pData.pShop.pTokens = Saturating.Add(pData.pShop.pTokens, aValue);
     public void mSetShopTokens(long aValue) => pData.pShop.pTokens = aValue;
     public void mDecShopTokens(long aValue)
     {
-        pData.pShop.pTokens -= aValue;
+        pData.pShop.pTokens = Saturating.Subtract(pData.pShop.pTokens, aValue);
         if (pData.pShop.pTokens < 0) pData.pShop.pTokens = 0;
     }
 

@@ -79,48 +79,42 @@ public sealed class clSoundManager : Behaviour
     /// <summary>Reads the switches if they were ever saved, otherwise writes the current ones.</summary>
     public void mInitiate()
     {
-        if (File.Exists(pFilePath)) mLoadData();
+        var slot = Slot;
+        slot.RemoveLeftover();
+        if (slot.Exists) mLoadData();
         else mSaveData();
     }
+
+    // Follows pFilePath, which callers may point elsewhere.
+    private SaveSlot Slot => _slot is not null && _slot.Path == pFilePath ? _slot : (_slot = new SaveSlot(pFilePath));
+    private SaveSlot? _slot;
 
     /// <summary>Reads the two switches; a switch read before a failure keeps the file's value.</summary>
     public bool mLoadData()
     {
-        try
+        var slot = Slot;
+        if (slot.Read(2, out byte[] bytes, out string error) != SaveReadResult.Read)
         {
-            using var fs = new FileStream(pFilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            pCapabilities.pMusic.pCanPlay = ReadSwitch(fs);
-            pCapabilities.pSound.pCanPlay = ReadSwitch(fs);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("clSoundManager::mLoadData -> Exception: " + e.Message, this);
+            Log.Error("clSoundManager::mLoadData -> Exception: " + error, this);
             return false;
         }
+        if (bytes.Length > 0) pCapabilities.pMusic.pCanPlay = bytes[0] != 0;
+        if (bytes.Length > 1) pCapabilities.pSound.pCanPlay = bytes[1] != 0;
+        if (bytes.Length == 2) return true;
+        Log.Error("clSoundManager::mLoadData -> Exception: " + slot.Named($"Unable to read beyond the end of the stream ({bytes.Length} of 2 bytes)."), this);
+        return false;
     }
 
-    private static bool ReadSwitch(Stream s)
-    {
-        int b = s.ReadByte();
-        if (b < 0) throw new EndOfStreamException("Unable to read beyond the end of the stream.");
-        return b != 0;
-    }
-
-    /// <summary>Replaces "sound.dat" with the two switches; a failed write leaves the previous file as it was.</summary>
+    /// <summary>
+    /// Replaces "sound.dat" with the two switches; a failed write leaves the previous file as it was and is
+    /// logged once until a save succeeds again. Nothing is written when saving is off or the file is kept.
+    /// </summary>
     public bool mSaveData()
     {
-        try
-        {
-            ReadOnlySpan<byte> bytes = [pCapabilities.pMusic.pCanPlay ? (byte)1 : (byte)0, pCapabilities.pSound.pCanPlay ? (byte)1 : (byte)0];
-            AtomicFile.Write(pFilePath, bytes);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("clSoundManager::mSaveData -> Exception: " + e.Message, this);
-            return false;
-        }
+        ReadOnlySpan<byte> bytes = [pCapabilities.pMusic.pCanPlay ? (byte)1 : (byte)0, pCapabilities.pSound.pCanPlay ? (byte)1 : (byte)0];
+        if (Slot.Write(bytes, out string? error)) return true;
+        if (error is not null) Log.Error("clSoundManager::mSaveData -> Exception: " + error, this);
+        return false;
     }
 
     public void mSetCapabilities(bool aCanPlayMusic, bool aCanPlaySound, bool aSaveData)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -16,7 +17,8 @@ public static class clAuxFunctions
 
     /// <summary>
     /// The folder every save file name is appended to, always ending with a separator. On a desktop this is
-    /// the per-user data folder (created if missing); on Android and iOS the persistent data folder + "/".
+    /// the per-user data folder (created if missing, unless saving is switched off); on Android and iOS the
+    /// persistent data folder + "/".
     /// </summary>
     public static string mGetApplicationSavePath()
     {
@@ -34,7 +36,7 @@ public static class clAuxFunctions
         string path = Application.persistentDataPath;
         try
         {
-            Directory.CreateDirectory(path);
+            if (Application.savingEnabled) Directory.CreateDirectory(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -55,7 +57,7 @@ public static class clAuxFunctions
     /// <summary>Grouped by thousands, no decimals, in the current culture.</summary>
     public static string mFormatValue(long aValue) => aValue.ToString("N0", CultureInfo.CurrentCulture);
 
-    private static readonly string[] cDIGIT_PATTERNS =
+    private static readonly ImmutableArray<string> cDIGIT_PATTERNS =
     [
         "", "", "00", "000", "0,000", "00,000", "000,000", "0,000,000", "00,000,000", "000,000,000",
         "0,000,000,000", "00,000,000,000",
@@ -192,7 +194,10 @@ public static class clAuxFunctions
         Physics.Raycast(aPosition, aDirection, aDistance, aLayerMask);
 
     // One block reused for every call (main thread only), so setting a texture allocates nothing.
-    private static readonly MaterialPropertyBlock sPropertyBlock = new();
+    private static MaterialPropertyBlock sPropertyBlock = new();
+
+    /// <summary>A fresh shared property block (it is only ever filled for one call).</summary>
+    public static void ResetStatic() => sPropertyBlock = new MaterialPropertyBlock();
 
     /// <summary>Sets the renderer's own "_MainTex" override; the shared material is left as it is.</summary>
     public static void mSetTextureOnSpriteRenderer(Texture2D tex, SpriteRenderer spRenderer)

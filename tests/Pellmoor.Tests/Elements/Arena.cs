@@ -33,9 +33,9 @@ internal sealed class Arena : IDisposable
 
     public Arena(int seed = 0, Action<clEnemyFactory>? configure = null)
     {
+        Host = new HeadlessHost(1f / 60f, seed);   // a host starts from the reset: the layers are named after it
         clRunReset.All();
-        clContactLayers.EnsureNamed();
-        Host = new HeadlessHost(1f / 60f, seed);
+        clGameLayers.Define();
         Time.fixedDeltaTime = 1f / 60f;
         Log = Pellmoor.Engine.Log.Capture();
         ThemeTemplates.Register();

@@ -100,6 +100,16 @@ public sealed class NotificationCenterTests : IDisposable
     }
 
     [Fact]
+    public void A_name_no_one_has_observed_yet_in_this_run_is_posted_in_silence()
+    {
+        // The menu message the game camera posts before any menu exists: normal, not a line for the log.
+        using var log = Log.Capture();
+        clNotificationCenter.PostNotification(null, "NTF_NOT_YET");
+        Assert.Empty(Trace);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void Removing_one_of_several_keeps_the_others_in_order()
     {
         var a = Make("A");

@@ -23,13 +23,20 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_file_loads_cleanly_and_matches_the_built_in_values()
+    public void The_shipped_file_loads_cleanly_and_carries_the_account_identifiers()
     {
         using var log = Log.Capture();
         Assert.True(clSettings.TryLoad(clSettings.DefaultPath, out var error), error);
         Assert.Equal("", error);
         Assert.Empty(log.Lines);
-        Assert.Equal(clSettings.Defaults, clSettings.Current);
+        // The account identifiers come only from the file; everything else matches the built-in values.
+        Assert.Equal(clSettings.Defaults with
+        {
+            pAdAppKey = "7a3e9f01b2c48d56e7f0a1b29c3d4e5f60718293a4b5c6d7",
+            pAndroidLeaderboardId = "pellmoor_leaderboard",
+            pIosLeaderboardId = "Vorpine_Leaderboard_ID",
+        }, clSettings.Current);
+        Assert.Equal(("", "", ""), (clSettings.Defaults.pAdAppKey, clSettings.Defaults.pAndroidLeaderboardId, clSettings.Defaults.pIosLeaderboardId));
         Assert.StartsWith("market://details?id=", clGameDefs.cRATE_APP_URL_ADR);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellmoor.Content;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
@@ -25,12 +26,12 @@ public class DirectorTests
         return p;
     }
 
-    private static void RegisterGenerated(GameplayScope g)
+    private static void RegisterGenerated(GameplayScope g, bool startsCarrySnake = true)
     {
-        Joint(false, true, snake: true).Register(EngineTemplates.cSTART_PREFIX + "00");
-        Joint(false, true, snake: true).Register(EngineTemplates.cSTART_PREFIX + "01");
-        for (int i = 0; i < 4; i++) Joint(true, true).Register(EngineTemplates.cLINK_PREFIX + i.ToString("00"));
-        for (int i = 0; i < 3; i++) Joint(true, true).Register(EngineTemplates.cHUB_PREFIX + i.ToString("00"));
+        Joint(false, true, snake: startsCarrySnake).Register(EngineTemplates.cSTART_PREFIX + "00");
+        Joint(false, true, snake: startsCarrySnake).Register(EngineTemplates.cSTART_PREFIX + "01");
+        for (int i = 0; i < 4; i++) Joint(true, true).Register(EngineTemplates.cLINK_PREFIX + i.ToString("00", CultureInfo.InvariantCulture));
+        for (int i = 0; i < 3; i++) Joint(true, true).Register(EngineTemplates.cHUB_PREFIX + i.ToString("00", CultureInfo.InvariantCulture));
         Joint(true, false).Register(EngineTemplates.cEND_PREFIX + "00");
     }
 
@@ -54,7 +55,7 @@ public class DirectorTests
         if (mode == clMaestro.MODE_HARDCODED_LEVELS)
         {
             Assert.Single(m.platformsArray);
-            Assert.Equal(indexOrLength.ToString("00"), m.platformsArray[0]!.gameObject.name);
+            Assert.Equal(indexOrLength.ToString("00", CultureInfo.InvariantCulture), m.platformsArray[0]!.gameObject.name);
             Assert.Equal(indexOrLength, m.currentLevel);
             return;
         }
@@ -65,6 +66,42 @@ public class DirectorTests
         // The last middle piece is link template 1.
         var lastLink = m.platformsArray[^2]!;
         Assert.Same(Resources.Load(EngineTemplates.cLINK_PREFIX + "01")!.Name, lastLink.gameObject.name);
+    }
+
+    [Theory]
+    [InlineData(2, "02")]
+    [InlineData(3, null)]  // its file failed to load: reported, and nothing moves into its place
+    [InlineData(4, "04")]
+    [InlineData(5, "05")]
+    public void A_hand_made_level_that_failed_to_load_leaves_every_other_at_its_number(int level, string? built)
+    {
+        using var g = new GameplayScope();
+        foreach (var i in new[] { 0, 1, 2, 4, 5 }) g.Hardcoded(i, Small());
+        RegisterGenerated(g);
+        g.StartEngine(level);
+        Assert.Equal(clMaestro.MODE_HARDCODED_LEVELS, g.Maestro.levelMode);
+        Assert.Equal(built, g.Maestro.FirstPlatform?.gameObject.name);
+        Assert.Equal(built is null, g.Log.Lines.Contains("ERROR: Unable to instantiate Hardcoded level with index: " + level));
+    }
+
+    [Fact]
+    public void A_random_pick_that_meets_a_piece_that_failed_to_load_takes_the_next_one()
+    {
+        using var g = new GameplayScope(seed: 3);
+        Joint(false, true, snake: true).Register(EngineTemplates.cSTART_PREFIX + "01"); // start 00 failed to load
+        Joint(true, true).Register(EngineTemplates.cLINK_PREFIX + "01");                // links 00 and 02 too
+        Joint(true, true).Register(EngineTemplates.cLINK_PREFIX + "03");
+        Joint(true, true).Register(EngineTemplates.cHUB_PREFIX + "00");
+        Joint(true, false).Register(EngineTemplates.cEND_PREFIX + "00");
+        for (int run = 0; run < 6; run++)
+        {
+            g.StartEngine(6);
+            Assert.All(g.Maestro.platformsArray, p => Assert.NotNull(p));
+            Assert.Equal(Resources.Load(EngineTemplates.cLINK_PREFIX + "01")!.Name, g.Maestro.platformsArray[^2]!.gameObject.name);
+            SceneObject.Destroy(g.Engine!.gameObject);
+            g.Host.Step();
+        }
+        Assert.DoesNotContain(g.Log.Entries, e => e.Level >= LogLevel.Error);
     }
 
     [Fact]
@@ -87,6 +124,18 @@ public class DirectorTests
             Assert.False(pieces[i]!.connectorEntry[0].activeSelf);
             Assert.False(pieces[i - 1]!.connectorExit[0].activeSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]  // links, hubs and the end carry no snake by design
+    [InlineData(false, 1)] // a start piece without one is a fault
+    public void Only_a_piece_meant_to_carry_the_snake_reports_a_missing_start_node(bool startCarriesSnake, int lines)
+    {
+        using var g = new GameplayScope();
+        RegisterGenerated(g, startCarriesSnake);
+        g.StartEngine(6);
+        Assert.Equal(7, g.Maestro.platformsArray.Length);
+        Assert.Equal(lines, g.Log.Lines.Count(l => l == "ERROR: Snake start node is null!"));
     }
 
     [Fact]

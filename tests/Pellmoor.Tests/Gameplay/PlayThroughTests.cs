@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellmoor.Content;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -35,7 +36,7 @@ public class PlayThroughTests
         for (int level = 0; level < 2; level++)
         {
             var engine = g.StartPlaying(level: g.Profile.mGetLevel());
-            Assert.Equal(level.ToString("00"), g.Platform.gameObject.name);
+            Assert.Equal(level.ToString("00", CultureInfo.InvariantCulture), g.Platform.gameObject.name);
             g.Move(eNodeDirection.cDIR_UP);
             if (level == 1) g.Move(eNodeDirection.cDIR_RIGHT);
             Assert.True(g.RunToEnd());
@@ -67,6 +68,21 @@ public class PlayThroughTests
         g.Host.Step();
         g.StartPlaying(level: g.Profile.mGetLevel());
         Assert.Equal("00", g.Platform.gameObject.name);
+    }
+
+    [Fact]
+    public void In_the_play_session_a_hand_made_level_that_failed_to_load_is_skipped()
+    {
+        using var g = new GameplayScope();
+        g.Hardcoded(0, TestPiece.SmallLine());
+        g.Hardcoded(2, TestPiece.SmallLine()); // level 1's file failed to load
+        var session = clPlaySession.Create(startLevel: 1);
+        Assert.True(g.Host.RunUntil(() => clEngine.gameIsLive && session.engine?.jumper?.currentState == clJumper.ePlayerState.FLYING, 600));
+        Assert.Equal("02", session.engine!.maestro!.FirstPlatform!.gameObject.name);
+        Assert.Equal(2, g.Profile.mGetLevel());
+        Assert.Equal(0, session.levelsPlayed);
+        Assert.Contains("ERROR: Unable to instantiate Hardcoded level with index: 1", g.Log.Lines);
+        SceneObject.Destroy(session.gameObject);
     }
 
     [Fact]

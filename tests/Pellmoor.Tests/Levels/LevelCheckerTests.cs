@@ -76,6 +76,31 @@ public class LevelCheckerTests
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
+    private static List<LevelPieceData> PieceSet(LevelPieceKind kind, params int[] indexes)
+    {
+        var set = new List<LevelPieceData>();
+        void Add(LevelPieceKind k, int i) => set.Add(new LevelPieceData { Kind = k, Index = i, File = $"{k.ToString().ToLowerInvariant()}/{i:00}.json" });
+        for (int i = 0; i < 10; i++) if (kind != LevelPieceKind.Hardcoded) Add(LevelPieceKind.Hardcoded, i);
+        for (int i = 0; i < 2; i++) if (kind != LevelPieceKind.Start) Add(LevelPieceKind.Start, i);
+        for (int i = 0; i < 4; i++) if (kind != LevelPieceKind.Link) Add(LevelPieceKind.Link, i);
+        for (int i = 0; i < 3; i++) if (kind != LevelPieceKind.Hub) Add(LevelPieceKind.Hub, i);
+        if (kind != LevelPieceKind.End) Add(LevelPieceKind.End, 0);
+        foreach (var i in indexes) Add(kind, i);
+        return set;
+    }
+
+    [Theory]
+    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 3 }, null)]
+    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 7 }, "Levels: link pieces indexes must run 0, 1, 2, ... without a gap (missing 3): link/07.json has index 7")]
+    [InlineData(LevelPieceKind.Hardcoded, new[] { 0, 1, 2, 4, 5, 6, 7, 8, 9, 10 }, "(missing 3): hardcoded/04.json has index 4, hardcoded/05.json has index 5")]
+    [InlineData(LevelPieceKind.End, new[] { 0, 1 }, "Level file end/01.json: field \"index\": only end piece 0 is ever played")]
+    public void A_piece_index_out_of_its_run_names_the_file(LevelPieceKind kind, int[] indexes, string? expected)
+    {
+        var problems = LevelChecker.CheckPieceSet(PieceSet(kind, indexes));
+        if (expected is null) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(9, true)]
     [InlineData(8, false)]
@@ -88,6 +113,13 @@ public class LevelCheckerTests
         Assert.Equal(9, LevelChecker.BallsNeeded(p, true));
         var problems = LevelChecker.CheckPool([p], pool);
         Assert.Equal(fits, problems.Count == 0);
+        // As a start piece it is part of every generated level: the line names it.
+        var start = Read(Broken("\"kind\": \"hardcoded\"", "\"kind\": \"start\"").Replace("\"colours\": [\"red\"]}", "\"colours\": [\"red\", \"red\", \"red\"]}")
+            .Replace("\"idle\": \"red\", \"ways\": {\"down\": \"S\"", "\"spawn\": {\"colours\": [\"red\"], \"max\": 4}, \"ways\": {\"down\": \"S\"")
+            .Replace("{\"name\": \"Z\", \"at\": [0, -1], ", "{\"name\": \"Z\", \"at\": [0, -1], \"idle\": \"blue\", "));
+        var generated = LevelChecker.CheckPool([start], pool);
+        Assert.Equal(fits, generated.Count == 0);
+        if (!fits) Assert.Equal($"Levels: a generated level can need 9 snake balls, the pool holds {pool} (the hungriest pieces: t.json)", Assert.Single(generated));
     }
 
     /// <summary>Small hand-made levels and whether they can be won; the search must say so exactly.</summary>
@@ -126,6 +158,77 @@ public class LevelCheckerTests
         Assert.Equal(plan, LevelChecker.PlanText(result.Plan!));
         LevelChecker.Replay(result);
         Assert.True(result.ReplayWon);
+    }
+
+    [Fact]
+    public void A_hand_made_level_that_failed_to_load_moves_no_other_level_in_the_replays()
+    {
+        using var f = new LevelFixtures();
+        f.Add("hardcoded/00.json", LevelFixtures.Good)
+         .Add("hardcoded/01.json", "{ broken")
+         .Add("hardcoded/02.json", LevelFixtures.Good.Replace("\"index\": 0", "\"index\": 2"));
+        var text = new StringWriter();
+
+        Assert.Equal(1, LevelChecker.RunAll(text, f.Folder, replay: true));
+
+        var lines = text.ToString().Split('\n');
+        Assert.Contains(lines, l => l.StartsWith("FAIL Level file hardcoded/01.json: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("ok   hardcoded/02.json (Levels/Hardcoded/02", StringComparison.Ordinal) && l.Contains("won in the game", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("did not win", StringComparison.Ordinal));
+    }
+
+    /// <summary>A grid of 4 × 4 nodes with a spawner of two colours, and a snake of <paramref name="balls"/> red and blue balls coming in from below.</summary>
+    private static string LongSnakeGrid(int balls)
+    {
+        var nodes = new List<string> { "{\"name\": \"Z\", \"at\": [0, -1], \"ways\": {\"up\": \"N00\"}}" };
+        for (int x = 0; x < 4; x++)
+            for (int z = 0; z < 4; z++)
+            {
+                var ways = new List<string>();
+                if (z < 3) ways.Add($"\"up\": \"N{x}{z + 1}\"");
+                if (x < 3) ways.Add($"\"right\": \"N{x + 1}{z}\"");
+                if (z > 0) ways.Add($"\"down\": \"N{x}{z - 1}\"");
+                else if (x == 0) ways.Add("\"down\": \"Z\"");
+                if (x > 0) ways.Add($"\"left\": \"N{x - 1}{z}\"");
+                var spawn = x == 2 && z == 2 ? ", \"spawn\": {\"colours\": [\"blue\", \"green\"], \"interval\": 2, \"max\": 40}" : "";
+                nodes.Add($"{{\"name\": \"N{x}{z}\", \"at\": [{x}, {z}], \"ways\": {{{string.Join(", ", ways)}}}{spawn}}}");
+            }
+        var colours = string.Join(", ", Enumerable.Range(0, balls).Select(i => i % 3 == 2 ? "\"blue\"" : "\"red\""));
+        return $"{{\"kind\": \"hardcoded\", \"index\": 0, \"title\": \"Long snake\", \"nodes\": [{string.Join(", ", nodes)}], " +
+               $"\"snake\": {{\"start\": \"N00\", \"from\": \"Z\", \"colours\": [{colours}]}}}}";
+    }
+
+    [Fact]
+    public void A_snake_of_ten_thousand_balls_is_reported_and_not_searched()
+    {
+        using var f = new LevelFixtures();
+        f.Add("hardcoded/00.json", LongSnakeGrid(10_000));
+        var text = new StringWriter();
+
+        Assert.Equal(1, LevelChecker.RunAll(text, f.Folder, replay: true));
+
+        var lines = text.ToString().Split('\n');
+        Assert.Contains(lines, l => l.Contains("hardcoded/00.json: field \"nodes\": needs up to 10040 snake balls", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("skip hardcoded/00.json (Levels/Hardcoded/00, \"Long snake\"): not searched", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_search_on_a_snake_of_ten_thousand_balls_stops_at_its_memory_bound()
+    {
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        f.Add("l.json", LongSnakeGrid(10_000));
+        var start = LevelChecker.InitialState(Assert.Single(f.Load().Pieces))!;
+        Assert.Equal(10_000, start.Chain.Count);
+        const long bound = 16L << 20;
+
+        var result = LevelSolver.Solve(start, 400_000, null, bestFirst: false, goal: null, maxBytes: bound);
+
+        Assert.Null(result.Plan);
+        Assert.Equal(LevelSolver.eStop.Memory, result.StoppedBy);
+        Assert.InRange(result.Expanded, 1, (int)(LevelSolver.cMAX_BALL_STATES / 10_000) + 1);
+        // Held at most the bound plus the children of the one state expanded past it.
+        Assert.InRange(result.PeakBytes, 1, bound + 4 * start.ApproximateBytes() * 2);
     }
 
     [Fact]

@@ -38,6 +38,15 @@ public class LevelLoaderTests
         { "empty snake", Broken("\"colours\": [\"red\"]", "\"colours\": []"), "field \"snake.colours\": the colour list is empty" },
         { "unknown start node", Broken("\"start\": \"S\"", "\"start\": \"X\""), "field \"snake.start\": unknown node \"X\"" },
         { "snake on a link", Broken("\"kind\": \"hardcoded\"", "\"kind\": \"link\""), "field \"snake\": only a hand-made level or a start piece carries the snake" },
+        // A double that is no float: 1e39 would become Infinity (an empty screen, and "all good" before).
+        { "number beyond a float", Broken("\"title\": \"Line\",", "\"title\": \"Line\", \"camera\": {\"offset\": [0, 1e39, 43]},"), "field \"camera.offset\": 1e39 is out of range" },
+        { "height beyond a float", Broken("{\"name\": \"B\", \"at\": [0, 2], ", "{\"name\": \"B\", \"at\": [0, 2], \"y\": -3.5e38, "), "node \"B\", field \"y\": -3.5e38 is out of range" },
+        { "cell out of range once scaled", Broken("\"at\": [0, 2]", "\"at\": [0, 20000]"), "node \"B\", field \"at\": [0, 20000] is out of range" },
+        { "grid out of range", Broken("\"title\": \"Line\",", "\"title\": \"Line\", \"grid\": 1e38,"), "field \"grid\": 1e38 is out of range" },
+        { "duplicate key", Broken("\"kind\": \"hardcoded\", ", "\"kind\": \"hardcoded\", \"kind\": \"link\", "), "field \"kind\": appears more than once" },
+        { "duplicate key in a node", Broken("{\"name\": \"B\", \"at\": [0, 2], ", "{\"name\": \"B\", \"at\": [0, 2], \"at\": [4, 4], "), "field \"nodes[3].at\": appears more than once" },
+        { "duplicate way", Broken("{\"down\": \"A\"}", "{\"down\": \"A\", \"down\": \"S\"}"), "field \"nodes[3].ways.down\": appears more than once" },
+        { "index too high", Broken("\"index\": 0", "\"index\": 1000"), "field \"index\": must be at most 999 (is 1000)" },
     };
 
     [Theory]
@@ -53,9 +62,48 @@ public class LevelLoaderTests
         var line = Assert.Single(report.Errors);
         Assert.StartsWith("Level file bad.json: ", line);
         Assert.Contains(expected, line);
-        Assert.Contains(line, log.Lines);
+        Assert.Contains("ERROR: " + line, log.Lines);
         Assert.Equal(["good.json"], report.Pieces.Select(p => p.File));
         Assert.NotNull(Resources.Load("Levels/Hardcoded/01"));
+    }
+
+    [Theory]
+    [InlineData("too many nodes")]
+    [InlineData("too big")]
+    [InlineData("a folder")]
+    [InlineData("empty")]
+    public void A_file_too_big_or_that_is_no_file_is_refused_in_one_line_naming_it(string what)
+    {
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        f.Add("good.json", LevelFixtures.Good.Replace("\"index\": 0", "\"index\": 1"));
+        string expected;
+        switch (what)
+        {
+            case "too many nodes":
+                var nodes = string.Join(",", Enumerable.Range(0, LevelFileReader.cMAX_NODES + 1).Select(i => $"{{\"name\": \"N{i}\", \"at\": [{i}, 0]}}"));
+                f.Add("hardcoded/bad.json", $"{{\"kind\": \"hardcoded\", \"index\": 0, \"nodes\": [{nodes}], \"snake\": {{\"start\": \"N0\", \"colours\": [\"red\"]}}}}");
+                expected = $"Level file hardcoded/bad.json: field \"nodes\": {LevelFileReader.cMAX_NODES + 1} nodes, at most {LevelFileReader.cMAX_NODES}";
+                break;
+            case "too big":
+                f.Add("hardcoded/bad.json", LevelFixtures.Good.Replace("\"Line\"", "\"" + new string('x', LevelLoader.cMAX_FILE_BYTES) + "\""));
+                expected = $"Level file hardcoded/bad.json: field \"(file)\": {LevelFixtures.Good.Length + LevelLoader.cMAX_FILE_BYTES - 4} bytes, at most {LevelLoader.cMAX_FILE_BYTES}";
+                break;
+            case "a folder":
+                Directory.CreateDirectory(Path.Combine(f.Folder, "hardcoded", "bad.json"));
+                expected = "Level file hardcoded/bad.json: field \"(file)\": is a folder, not a file";
+                break;
+            default:
+                f.Add("hardcoded/bad.json", "");
+                expected = "Level file hardcoded/bad.json: field \"(file)\": the file is empty";
+                break;
+        }
+
+        var report = f.Load();
+
+        Assert.Equal([expected], report.Errors);
+        Assert.Contains("ERROR: " + expected, log.Lines);
+        Assert.Equal(["good.json"], report.Pieces.Select(p => p.File));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Pellmoor.Engine;
 using Pellmoor.Levels;
 using Xunit.Abstractions;
 
@@ -9,9 +10,12 @@ public class ShippedLevelsTests(ITestOutputHelper output)
     [Fact]
     public void The_level_checker_passes_on_the_shipped_levels()
     {
+        using var log = Log.Capture();
         var text = new StringWriter();
         int code = LevelChecker.RunAll(text);
         output.WriteLine(text.ToString());
         Assert.True(code == 0, text.ToString());
+        // Its report is all it says: the runs it plays log no warning or error on the way.
+        Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
     }
 }

@@ -154,7 +154,7 @@ public sealed class DispenserModeTests : IDisposable
     public void The_shipped_asset_drives_both_modes()
     {
         mLoadPatternDefs();
-        var seq = cLEVEL_01;
+        var seq = cLEVEL_01.ToArray();
         _d.StartSequenceMode(ref seq);
         int steps = 0;
         while (_d.mode == clEnemyDispenser.MODE_SEQUENCE && steps++ < 500) _d.EvaluateNextPatternReadyToLoad();

@@ -200,5 +200,6 @@ public sealed class PatternDataTests(ITestOutputHelper output)
         Assert.Empty(GetDynamicSequenceBit(ePatternType.EASY, 0));
         Assert.Equal(20, cLEVEL_TEMPLATE.Length);
         Assert.Equal(7, cPAT_TEMPLATE[0].nodeInstruction.Length);
+        Assert.NotSame(cPAT_TEMPLATE, cPAT_TEMPLATE);
     }
 }

@@ -142,14 +142,14 @@ public sealed class ContactTests
         SceneObject.Destroy(a.gameObject);   // takes effect at the end of the next frame
         host.Run(3);
         Assert.Equal(new[] { "Zone:TriggerStay:A", "A:TriggerStay:Zone", "Zone:TriggerExit:A" },
-            log.Where(l => l.Contains(":A") || l.StartsWith("A:")).ToArray());
+            log.Where(l => l.Contains(":A") || l.StartsWith("A:", StringComparison.Ordinal)).ToArray());
         Assert.Equal(3, Count(log, "Zone:TriggerStay:B"));   // the other contact goes on untouched
         // A destroyed in its own callback: no exception escapes and its partner hears of the end once.
         log.Clear();
         b.gameObject.AddComponent<SelfDestruct>();
         host.Run(3);
         Assert.Equal(1, Count(log, "Zone:TriggerExit:B"));
-        Assert.DoesNotContain(log, l => l.StartsWith("B:") && !l.StartsWith("B:TriggerStay"));
+        Assert.DoesNotContain(log, l => l.StartsWith("B:", StringComparison.Ordinal) && !l.StartsWith("B:TriggerStay", StringComparison.Ordinal));
     }
 
     private sealed class SelfDestruct : Behaviour

@@ -14,8 +14,8 @@ public sealed class ProfileManagerTests : IDisposable
 
     public void Dispose()
     {
-        WallClock.UseSystemClock();
         _host.Dispose();
+        EngineReset.All(); // the clock and the disk hooks back to the real ones
         _dir.Dispose();
     }
 
@@ -86,7 +86,7 @@ public sealed class ProfileManagerTests : IDisposable
         Assert.Equal(7, again.pData.pIdleData.targetLevel);
         Assert.Equal(Stamp, again.pData.pIdleData.lastSession);
         Assert.False(again.mLoadData());
-        Assert.Contains(log.Lines, l => l.StartsWith("clProfiles::mLoadData -> Exception: ", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("clProfiles::mLoadData -> Exception: " + ProfilePath + ": ", StringComparison.Ordinal));
         Assert.Equal(101, new FileInfo(ProfilePath).Length); // nothing written back until the next save
     }
 
@@ -105,6 +105,48 @@ public sealed class ProfileManagerTests : IDisposable
         Assert.False(again.mLoadData());
         Assert.True(again.mSaveData());
         Assert.Equal(Stamp.Ticks, BitConverter.ToInt64(File.ReadAllBytes(ProfilePath), 94));
+    }
+
+    [Theory]
+    [InlineData(101, 101)]
+    [InlineData(5_000, 5_000)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-3, 0)]
+    public void Upgrade_levels_have_no_ceiling_at_load_and_only_negatives_are_put_back(int stored, int loaded)
+    {
+        var pm = Start();
+        pm.pData.pIdleData = new clProfileManagerDefs.stIdleData
+        {
+            strengthLevel = stored,
+            speedLevel = stored,
+            skippingLevel = stored,
+            offlineLevel = stored,
+            targetLevel = stored,
+            lastSession = Stamp,
+        };
+        pm.pData.pShop.pIndex = 25; // an index into the product table is still kept inside it
+        Assert.True(pm.mSaveData());
+
+        var d = Start().pData.pIdleData;
+        Assert.Equal(Enumerable.Repeat(loaded, 5), new[] { d.strengthLevel, d.speedLevel, d.skippingLevel, d.offlineLevel, d.targetLevel });
+        Assert.Equal(0, Start().pData.pShop.pIndex);
+    }
+
+    [Fact]
+    public void Money_and_the_score_total_stop_at_their_limits_instead_of_wrapping()
+    {
+        var pm = Start();
+        pm.mSetShopTokens(long.MaxValue - 5);
+        pm.mAddShopTokens(1_000_000);
+        Assert.Equal(long.MaxValue, pm.mGetShopTokens());
+        pm.mDecShopTokens(long.MinValue); // taking a negative price away is an addition
+        Assert.Equal(long.MaxValue, pm.mGetShopTokens());
+        pm.mDecShopTokens(long.MaxValue);
+        Assert.Equal(0, pm.mGetShopTokens());
+
+        pm.mSetScore(int.MaxValue);
+        pm.mSetScore(120);
+        Assert.Equal((120, int.MaxValue), (pm.mGetScoreCurrent(), pm.mGetScoreBest()));
     }
 
     [Fact]
@@ -185,7 +227,7 @@ public sealed class ProfileManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_save_interrupted_at_any_byte_leaves_the_previous_file_identical()
+    public void A_save_interrupted_at_any_byte_leaves_the_previous_file_identical_and_is_reported_once()
     {
         var pm = Start();
         pm.pData.pScore.pLevel = 5;
@@ -201,10 +243,16 @@ public sealed class ProfileManagerTests : IDisposable
             Assert.Equal(before, File.ReadAllBytes(ProfilePath));
             Assert.False(File.Exists(ProfilePath + ".tmp"));
         }
-        Assert.Equal(102, log.Lines.Count(l => l == "clProfiles::mSaveData -> Exception: No space left on device"));
+        // One line for the whole failing stretch, naming the file; again only after a save got through.
+        string line = $"clProfiles::mSaveData -> Exception: {ProfilePath}: No space left on device";
+        Assert.Equal([line], log.Lines);
         AtomicFile.OpenTemporary = AtomicFile.DefaultOpen;
         Assert.True(pm.mSaveData());
         Assert.Equal(6, BitConverter.ToInt32(File.ReadAllBytes(ProfilePath), 22));
+        AtomicFile.OpenTemporary = p => new FailingStream(AtomicFile.DefaultOpen(p), 0);
+        Assert.False(pm.mSaveData());
+        Assert.False(pm.mSaveData());
+        Assert.Equal([line, line], log.Lines);
     }
 
     [Fact]
@@ -217,7 +265,7 @@ public sealed class ProfileManagerTests : IDisposable
         pm.pData.pScore.pLevel = 77;
         using var log = Log.Capture();
         Assert.False(pm.mSaveData());
-        Assert.Contains(log.Lines, l => l.StartsWith("clProfiles::mSaveData -> Exception: ", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("clProfiles::mSaveData -> Exception: ", StringComparison.Ordinal) && l.Contains(pm.pFilePath, StringComparison.Ordinal));
         Assert.Equal(77, pm.pData.pScore.pLevel);
     }
 }

@@ -17,6 +17,7 @@ public sealed class SoundManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        EngineReset.All(); // the disk hook back to the real one, should a test stop half-way
         _dir.Dispose();
     }
 
@@ -174,7 +175,7 @@ public sealed class SoundManagerTests : IDisposable
 
         Assert.Equal(before, File.ReadAllBytes(DataPath));
         Assert.False(File.Exists(DataPath + ".tmp"));
-        Assert.Contains("clSoundManager::mSaveData -> Exception: No space left on device", log.Lines);
+        Assert.Contains($"clSoundManager::mSaveData -> Exception: {DataPath}: No space left on device", log.Lines);
 
         AtomicFile.OpenTemporary = AtomicFile.DefaultOpen;
         Assert.True(sm.mSaveData());

@@ -22,7 +22,8 @@ public sealed class TempDataDir : IDisposable
     public void Dispose()
     {
         Application.persistentDataPath = _previous;
-        AtomicFile.OpenTemporary = AtomicFile.DefaultOpen;
+        Application.savingEnabled = true;
+        AtomicFile.ResetHooks();
         try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

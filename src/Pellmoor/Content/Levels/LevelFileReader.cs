@@ -1,9 +1,11 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
 using Pellmoor.Snake;
+using Pellmoor.Util;
 
 namespace Pellmoor.Content.Levels;
 
@@ -16,8 +18,17 @@ public static class LevelFileReader
     /// <summary>Default distance between neighbouring grid cells: two ball spacings of the snake.</summary>
     public const float cDEFAULT_GRID = 9.6f;
 
-    public static readonly string[] DirectionNames = ["up", "right", "down", "left"];
-    public static readonly string[] ColourNames = ["red", "green", "blue", "yellow", "pink"];
+    /// <summary>Most nodes a piece may have (the largest shipped level has 25).</summary>
+    public const int cMAX_NODES = 500;
+
+    /// <summary>
+    /// Largest coordinate, offset or size a file may give, in world units either way (a cell counts once scaled):
+    /// far beyond any maze, and small enough that distances and squares of it stay finite floats.
+    /// </summary>
+    public const float cMAX_MAGNITUDE = 100_000f;
+
+    public static readonly ImmutableArray<string> DirectionNames = ["up", "right", "down", "left"];
+    public static readonly ImmutableArray<string> ColourNames = ["red", "green", "blue", "yellow", "pink"];
 
     /// <summary>A fault in a level file: where it is (node and field) and what is wrong.</summary>
     public sealed class FaultException(string? node, string field, string problem) : Exception(problem)
@@ -46,7 +57,7 @@ public static class LevelFileReader
         }
         catch (JsonException e)
         {
-            error = FormatError(file, null, "(file)", "not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + "): " + FirstLine(e.Message));
+            error = FormatError(file, null, "(file)", "not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + "): " + JsonChecks.Problem(e));
             return null;
         }
         using (doc)
@@ -63,22 +74,21 @@ public static class LevelFileReader
         }
     }
 
-    private static string FirstLine(string s)
-    {
-        int i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i].TrimEnd();
-    }
-
     private static LevelPieceData ReadRoot(string file, JsonElement root, Func<string, string?>? ownerOfNode)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FaultException(null, "(file)", "the top level must be an object");
+        // The parser keeps both copies of a key given twice, and a lookup would quietly take one of them.
+        if (JsonChecks.FirstDuplicateKey(root) is string twice) throw new FaultException(null, twice, "appears more than once");
         var piece = new LevelPieceData { File = file };
         piece.Kind = ReadKind(Required(root, null, "kind"));
         piece.Index = Int(Required(root, null, "index"), null, "index", min: 0);
+        if (piece.Index > EngineTemplates.cMAX_PIECE_INDEX)
+            throw new FaultException(null, "index", $"must be at most {EngineTemplates.cMAX_PIECE_INDEX} (is {piece.Index})");
         if (root.TryGetProperty("title", out var title)) piece.Title = Str(title, null, "title");
         if (root.TryGetProperty("grid", out var grid))
         {
             piece.Grid = Number(grid, null, "grid");
+            if (piece.Grid > cMAX_MAGNITUDE) throw new FaultException(null, "grid", $"{grid.GetRawText()} is out of range: at most {cMAX_MAGNITUDE} world units");
             if (piece.Grid <= 0f) throw new FaultException(null, "grid", "must be above 0");
         }
         if (root.TryGetProperty("tutorial", out var tut)) piece.Tutorial = Str(tut, null, "tutorial");
@@ -86,6 +96,7 @@ public static class LevelFileReader
         var nodes = Required(root, null, "nodes");
         if (nodes.ValueKind != JsonValueKind.Array) throw new FaultException(null, "nodes", "must be an array of nodes");
         if (nodes.GetArrayLength() == 0) throw new FaultException(null, "nodes", "a piece needs at least one node");
+        if (nodes.GetArrayLength() > cMAX_NODES) throw new FaultException(null, "nodes", $"{nodes.GetArrayLength()} nodes, at most {cMAX_NODES}");
         // Names first, so ways may point at nodes listed later.
         var names = new HashSet<string>(StringComparer.Ordinal);
         int n = 0;
@@ -152,7 +163,7 @@ public static class LevelFileReader
             if (ways.ValueKind != JsonValueKind.Object) throw new FaultException(name, "ways", "must be an object keyed by direction");
             foreach (var w in ways.EnumerateObject())
             {
-                int d = Array.IndexOf(DirectionNames, w.Name);
+                int d = DirectionNames.IndexOf(w.Name);
                 string field = "ways." + w.Name;
                 if (d < 0) throw new FaultException(name, field, "unknown direction (up, right, down or left)");
                 var way = new WayData();
@@ -259,7 +270,7 @@ public static class LevelFileReader
             };
             if (!names.Contains(con.Node)) throw new FaultException(null, f + ".node", $"unknown node \"{con.Node}\"");
             var dir = Str(Required(c, null, f + ".direction"), null, f + ".direction");
-            int d = Array.IndexOf(DirectionNames, dir);
+            int d = DirectionNames.IndexOf(dir);
             if (d < 0) throw new FaultException(null, f + ".direction", $"unknown direction \"{dir}\"");
             con.Direction = (clNode.eNodeDirection)d;
             piece.Connectors.Add(con);
@@ -325,10 +336,22 @@ public static class LevelFileReader
         _ => throw new FaultException(node, field, "must be true or false"),
     };
 
-    private static float Number(JsonElement el, string? node, string field) =>
-        el.ValueKind == JsonValueKind.Number && el.TryGetDouble(out var d) && double.IsFinite(d)
-            ? (float)d
-            : throw new FaultException(node, field, "must be a number");
+    /// <summary>A number as the game holds it: a float, within <see cref="cMAX_MAGNITUDE"/>.</summary>
+    private static float Number(JsonElement el, string? node, string field)
+    {
+        if (el.ValueKind != JsonValueKind.Number || !el.TryGetDouble(out var d)) throw new FaultException(node, field, "must be a number");
+        return InRange((float)d, el, node, field);
+    }
+
+    /// <summary>Refuses a value that is no finite float (1e39 is a double but Infinity as a float) or lies too far out.</summary>
+    private static float InRange(float value, JsonElement shown, string? node, string field) =>
+        float.IsFinite(value) && MathF.Abs(value) <= cMAX_MAGNITUDE
+            ? value
+            : throw new FaultException(node, field, $"{Compact(shown)} is out of range: at most {cMAX_MAGNITUDE} world units either way");
+
+    private static string Compact(JsonElement el) => el.ValueKind == JsonValueKind.Array
+        ? "[" + string.Join(", ", el.EnumerateArray().Select(e => e.GetRawText())) + "]"
+        : el.GetRawText();
 
     private static int Int(JsonElement el, string? node, string field, int min)
     {
@@ -341,7 +364,7 @@ public static class LevelFileReader
     private static Vector3 Cell(JsonElement el, float grid, string? node, string field)
     {
         if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != 2) throw new FaultException(node, field, "must be a cell [x, z]");
-        return new Vector3(Number(el[0], node, field) * grid, 0f, Number(el[1], node, field) * grid);
+        return new Vector3(InRange(Number(el[0], node, field) * grid, el, node, field), 0f, InRange(Number(el[1], node, field) * grid, el, node, field));
     }
 
     private static Vector3 Vec3(JsonElement el, string? node, string field)
@@ -353,7 +376,7 @@ public static class LevelFileReader
     private static clSnakeBall.eBALL_TYPE Colour(JsonElement el, string? node, string field)
     {
         var s = Str(el, node, field);
-        int i = Array.IndexOf(ColourNames, s);
+        int i = ColourNames.IndexOf(s);
         if (i < 0) throw new FaultException(node, field, $"unknown colour \"{s}\" (red, green, blue, yellow or pink)");
         return (clSnakeBall.eBALL_TYPE)i;
     }

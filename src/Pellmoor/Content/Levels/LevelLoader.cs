@@ -13,6 +13,9 @@ public static class LevelLoader
 {
     public const string cLEVELS_FOLDER = "levels";
 
+    /// <summary>Largest level file read (the shipped ones are under 3 KB).</summary>
+    public const int cMAX_FILE_BYTES = 256 * 1024;
+
     /// <summary>The outcome of one load: the pieces registered (in path order) and one line per rejected file.</summary>
     public sealed class Report
     {
@@ -22,6 +25,9 @@ public static class LevelLoader
 
     /// <summary>The pieces of the last <see cref="LoadAll"/> (the checker and the autoplayer read them).</summary>
     public static IReadOnlyList<LevelPieceData> Loaded { get; private set; } = [];
+
+    /// <summary>Forgets the loaded pieces (their templates go with the engine's registry).</summary>
+    public static void ResetStatic() => Loaded = [];
 
     public static string ResourcePathOf(LevelPieceKind kind, int index) => PrefixOf(kind) + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
@@ -48,15 +54,24 @@ public static class LevelLoader
             Loaded = [];
             return report;
         }
-        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
+        // Folders too: a folder named like a level file is reported rather than passed over in silence.
+        string[] entries;
+        try { entries = Directory.GetFileSystemEntries(folder, "*.json", SearchOption.AllDirectories); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(report, $"Level files: the folder {folder} cannot be read: {e.Message}");
+            Loaded = [];
+            return report;
+        }
+        Array.Sort(entries, StringComparer.Ordinal);
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var f in files)
+        foreach (var f in entries)
         {
             var rel = Path.GetRelativePath(folder, f).Replace('\\', '/');
-            try { texts[rel] = File.ReadAllText(f); }
-            catch (IOException e) { Fail(report, LevelFileReader.FormatError(rel, null, "(file)", "cannot be read: " + e.Message)); }
-            catch (UnauthorizedAccessException e) { Fail(report, LevelFileReader.FormatError(rel, null, "(file)", "cannot be read: " + e.Message)); }
+            string? problem;
+            try { problem = ReadText(f, out var text); if (problem is null) texts[rel] = text!; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "cannot be read: " + e.Message; }
+            if (problem is not null) Fail(report, LevelFileReader.FormatError(rel, null, "(file)", problem));
         }
         var owners = NodeOwners(texts);
         var byPath = new Dictionary<string, LevelPieceData>(StringComparer.Ordinal);
@@ -76,14 +91,23 @@ public static class LevelLoader
             }
             byPath[piece.ResourcePath] = piece;
         }
-        foreach (var piece in byPath.Values.OrderBy(p => p.ResourcePath, StringComparer.Ordinal))
+        report.Pieces.AddRange(byPath.Values.OrderBy(p => p.ResourcePath, StringComparer.Ordinal));
+        Register(report.Pieces);
+        return report;
+    }
+
+    /// <summary>
+    /// Registers the templates of pieces already read (a new run's reset forgets them) and makes them
+    /// <see cref="Loaded"/>.
+    /// </summary>
+    public static void Register(IReadOnlyList<LevelPieceData> pieces)
+    {
+        foreach (var piece in pieces)
         {
             var data = piece;
             Resources.Register(data.ResourcePath, go => LevelTemplateBuilder.Build(data, go));
-            report.Pieces.Add(data);
         }
-        Loaded = report.Pieces;
-        return report;
+        Loaded = pieces;
     }
 
     /// <summary>Removes every level template (hand-made and pieces) from the registry.</summary>
@@ -97,7 +121,27 @@ public static class LevelLoader
     private static void Fail(Report report, string line)
     {
         report.Errors.Add(line);
-        Log.Error(line);
+        Log.Error("ERROR: " + line);
+    }
+
+    /// <summary>The text of one level file, or null and what keeps it from being read.</summary>
+    private static string? ReadText(string path, out string? text)
+    {
+        text = null;
+        if (Directory.Exists(path)) return "is a folder, not a file";
+        long length = new FileInfo(path).Length;
+        if (length > cMAX_FILE_BYTES) return $"{length} bytes, at most {cMAX_FILE_BYTES}";
+        // Nothing to read; this also keeps a pipe or a device (which report no length) from blocking the read.
+        if (length == 0) return "the file is empty";
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var bytes = new byte[(int)length + 1];
+        int read = 0, n;
+        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+        if (read > length) return $"more than {length} bytes (it grew while being read)";
+        var span = bytes.AsSpan(0, read);
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        text = System.Text.Encoding.UTF8.GetString(span);
+        return null;
     }
 
     /// <summary>Which files name a node so (read loosely: only to explain a link to a node of another piece).</summary>

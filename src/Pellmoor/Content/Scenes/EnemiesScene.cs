@@ -30,9 +30,6 @@ public static class EnemiesScene
     /// <summary>Node slot grid of the wave patterns: 6 columns 8 apart, 5 rows 7 apart, row 0 nearest the camera.</summary>
     public const float cSLOT_X = 8f, cSLOT_Z = 7f, cSLOT_FIRST_Z = 6f;
 
-    /// <summary>Theme shown first.</summary>
-    public static int startTheme;
-
     public static Vector3 SlotPosition(int slot) =>
         new((slot % 6 - 2.5f) * cSLOT_X, 0f, cSLOT_FIRST_Z + slot / 6 * cSLOT_Z);
 
@@ -43,7 +40,7 @@ public static class EnemiesScene
         Application.targetFrameRate = 60;
         RenderSettings.fog = false;
         clRunReset.All();
-        clContactLayers.EnsureNamed();
+        clGameLayers.Define();
         Time.fixedDeltaTime = 1f / 60f;
 
         ThemeTemplates.Register();
@@ -52,7 +49,7 @@ public static class EnemiesScene
         EnemyTemplates.Register();
         EnemyParticleTemplates.Register();
         var theme = Resources.Load(ThemeTemplates.cTHEME_MANAGER_PATH)!.Instantiate().GetComponent<clThemeManager>()!;
-        theme.ApplyThemeModulus(startTheme);
+        theme.ApplyThemeID(0);
         theme.gameObject.AddComponent<EnemiesThemeStepper>().manager = theme;
 
         var engineGo = new GameObject("Engine");

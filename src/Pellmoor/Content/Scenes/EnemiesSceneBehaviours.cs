@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
@@ -49,9 +50,9 @@ public sealed class EnemiesStandInHead : Behaviour
 public sealed class EnemiesStage : Behaviour
 {
     /// <summary>Corners of the stand-in head's loop, clockwise seen from above.</summary>
-    public static readonly Vector3[] Loop = [new(-22f, 0f, -26f), new(8f, 0f, -26f), new(8f, 0f, -14f), new(-22f, 0f, -14f)];
+    public static readonly ImmutableArray<Vector3> Loop = [new(-22f, 0f, -26f), new(8f, 0f, -26f), new(8f, 0f, -14f), new(-22f, 0f, -14f)];
 
-    public static Vector3 Next(Vector3 corner) => Loop[(Array.IndexOf(Loop, corner) + 1) % Loop.Length];
+    public static Vector3 Next(Vector3 corner) => Loop[(Loop.IndexOf(corner) + 1) % Loop.Length];
 
     private static readonly float Perimeter = ComputePerimeter();
 
@@ -190,7 +191,7 @@ public sealed class EnemiesWaveRunner : Behaviour
             mPatternMixer(ref lstMediumIndexShuffle);
             mPatternMixer(ref lstHardIndexShuffle);
             d.StartPatternMode();                // sets up the state pattern mode falls back to
-            var seq = cLEVEL_02;
+            var seq = cLEVEL_02.ToArray();
             d.StartSequenceMode(ref seq);
         }
         Sweep();
