@@ -44,6 +44,7 @@ public static class clRunReset
         Elements.clEnemy_B.StaticInit();
         Elements.clEnemy_E.StaticInit();
         Elements.clEnemy_F.ResetStatic();
+        Elements.clInventory.ResetStatic();
         EnemyTemplates.ResetStatic();
         clParticleSpawner.ResetPool();
         clSettings.ResetToDefaults();

@@ -24,8 +24,8 @@ public sealed class clEnemy_B : clEnemyBase
     public int trailEnabledCounter = 2;
     public bool hasAttacked;
 
-    /// <summary>Hit points grow with the idle speed upgrade (level 0 while the idle economy is not there).</summary>
-    public static void StaticInit(int speedLevel = 0) => defaultHP = Mathf.Lerp(0f, 40f, speedLevel / 100f) + 1f;
+    /// <summary>Hit points grow with the idle economy's speed upgrade: 1 at level 0, 41 from level 100 (level 0 without it).</summary>
+    public static void StaticInit() => defaultHP = Mathf.Lerp(0f, 40f, (Progression.clIdleManager.GetInstance()?.speedLevel ?? 0) / 100f) + 1f;
 
     protected override void Start()
     {

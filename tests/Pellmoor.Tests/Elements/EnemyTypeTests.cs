@@ -274,4 +274,18 @@ public sealed class EnemyTypeTests
         Assert.Equal(clEnemyBase.STATE_LIMBO, s.currentState);
         Assert.Equal(s.defaultFactoryPosition, s.transform.localPosition);
     }
+
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(50, 21f)]
+    [InlineData(250, 41f)]
+    public void Projectile_hit_points_follow_the_idle_speed_upgrade(int speedLevel, float hp)
+    {
+        using var a = new Arena();
+        var idle = new GameObject("Idle").AddComponent<Pellmoor.Progression.clIdleManager>();
+        Pellmoor.Progression.clIdleManager.instance = idle;
+        idle.speedLevel = speedLevel;
+        clEnemy_B.StaticInit();
+        Assert.Equal(hp, clEnemy_B.defaultHP, 3);
+    }
 }
