@@ -31,5 +31,9 @@ public static class clRunReset
         clScreenFader.ResetStatic();
         clPopupOfflineEarnings.ResetStatic();
         clSwipeControl.ResetStatic();
+        clScreenLinks.Reset();
+        clColorBlindOption.ResetStatic();
+        clTutorial.ResetStatic();
+        clSubDebugConsole.ResetStatic();
     }
 }

@@ -7,7 +7,7 @@ namespace Pellmoor.UI;
 /// The interface's small white icons (tinted by their sprite's colour), drawn once in code with soft edges: a
 /// tick, a cross, a play triangle, a coin, a round dot, a ring.
 /// </summary>
-public static class clUiIcons
+public static partial class clUiIcons
 {
     private const int cSIZE = 64;
 
