@@ -124,6 +124,7 @@ public static class ScreenTemplates
         screen.txtLocLanguageButton = clUiKit.Label(language.label.transform.parent!, "Language Name",
             new Vector3(cROW_WIDTH * 0.5f - 0.3f, 0.01f, -3 * cLAYER_STEP), cBODY_SIZE, Gold, new Vector2(2.3f, 0.62f), TextAnchor.MiddleRight,
             outline: true, locTable: clLocStrings.cLST_SUB_OPTIONS_LANGUAGE_NAME);
+        screen.txtLocLanguageButton.wrap = false;
 
         var shapes = OptionRow(panel, "Colour Blind", clSubOptions.cNTF_BTN_COLOR_BLIND, clUiIcons.ShapesMark, clLocStrings.cLST_SUB_OPTIONS_COLOR_SHAPES, switchRoom);
         screen.swColorBlind = clUiSwitch.Build(shapes.label.transform.parent!, new Vector3(cROW_WIDTH * 0.5f - 0.3f - clUiSwitch.cWIDTH * 0.5f, 0f, -2 * cLAYER_STEP), false);
