@@ -17,6 +17,7 @@ internal static class BenchRunner
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
         ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
         ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
+        ("screens", "the options, tutorial and debug-console screens: opening and frames on show", ScreensBench.Run),
     ];
 
     public static int Run(string[] args)

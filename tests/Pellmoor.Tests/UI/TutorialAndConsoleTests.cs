@@ -1,6 +1,7 @@
 using Pellmoor.Content;
 using Pellmoor.Core;
 using Pellmoor.Engine;
+using Pellmoor.Fx;
 using Pellmoor.Progression;
 using Pellmoor.UI;
 using static Pellmoor.Tests.GuiTests.GuiKit;
@@ -124,5 +125,25 @@ public sealed class TutorialAndConsoleTests
         s.Step(5);
         Assert.Equal(clMenuManager.STATE.OFFLINE, s.Manager.pCurrentState);
         Assert.Null(s.Manager.pSubMenu);
+    }
+}
+
+public sealed class ScreenAllocationTests
+{
+    [Theory]
+    [InlineData(clMenuManager.SUB_IDX_OPTIONS)]
+    [InlineData(clMenuManager.SUB_IDX_TUTORIAL)]
+    [InlineData(clSubDebugConsole.cSUB_IDX_DEBUG_CONSOLE)]
+    public void A_frame_of_a_screen_on_show_allocates_nothing(int screen)
+    {
+        using var s = new ScreenTestScope(screen);
+        // The explanation moving, the switches and the shapes on: every per-frame path of the screens runs.
+        clColorBlindOption.mSetEnabled(true);
+        var ball = new GameObject("Ball");
+        clColorBlindMark.AttachTo(ball, null, 3).viewCamera = s.Ui.MenuCamera;
+        s.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
