@@ -16,7 +16,7 @@ public sealed class clColorBlindMark : Behaviour
 {
     public const string cOBJECT_NAME = "Colour Mark";
     /// <summary>Width of the shape as a share of the ball's diameter.</summary>
-    public const float cSIZE = 0.5f;
+    public const float cSIZE = 0.56f;
 
     /// <summary>The ball whose colour is shown; without one, <see cref="fixedType"/> is.</summary>
     public clSnakeBall? ball;

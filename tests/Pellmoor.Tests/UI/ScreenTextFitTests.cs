@@ -7,13 +7,13 @@ using Pellmoor.UI;
 namespace Pellmoor.Tests.UI;
 
 /// <summary>
-/// Measured with the interface font's own metrics, no text of the options screen (with and without the debug
-/// popup), the tutorial screen, the debug console or the tutorial overlay overflows its box, its button or the
+/// Measured with the interface font's own metrics, no text of the options screen (alone, with the debug popup
+/// and with the tutorial-reset message), the tutorial screen, the debug console or the tutorial overlay overflows its box, its button or the
 /// screen, in any of the six languages.
 /// </summary>
 public sealed class ScreenTextFitTests
 {
-    private enum Shown { Options, DebugPopup, Tutorial, Console, Overlay }
+    private enum Shown { Options, DebugPopup, ResetPopup, Tutorial, Console, Overlay }
 
     [Fact]
     public void No_text_of_the_screens_overflows_in_any_language()
@@ -47,6 +47,7 @@ public sealed class ScreenTextFitTests
         using var s = new ScreenTestScope(screen, lang);
         if (shown == Shown.DebugPopup)
             for (int i = 0; i < clSubOptions.cDEBUG_PRESS_COUNT; i++) clNotificationCenter.PostNotification(null, "NTF_BTN_SOUND");
+        if (shown == Shown.ResetPopup) clNotificationCenter.PostNotification(null, "NTF_RESET_TUTORIAL_BTN");
         if (shown == Shown.Overlay) Resources.Load(ScreenTemplates.cTUTORIAL_OVERLAY_PATH)!.Instantiate();
         s.Step(60);
 

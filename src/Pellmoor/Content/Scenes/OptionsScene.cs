@@ -16,7 +16,7 @@ namespace Pellmoor.Content.Scenes;
 /// the main menu's place to go between them. Keys: O options, T tutorial, C console, H the hub, Escape back.
 /// The maze's balls carry the colour-blind shapes. Opened with <c>--scene options</c>;
 /// PELLMOOR_OPTIONS_START="screen:language" (screen: options, tutorial, console, debug — the options with the
-/// debug popup open — or hub) starts elsewhere. It is the fixture of the options screen's window test.
+/// debug popup open —, hub, or maze for no screen at all) starts elsewhere. It is the fixture of the options screen's window test.
 /// </summary>
 public static class OptionsScene
 {
@@ -92,6 +92,7 @@ public static class OptionsScene
             case "tutorial": screen = clMenuManager.SUB_IDX_TUTORIAL; break;
             case "console": screen = clSubDebugConsole.cSUB_IDX_DEBUG_CONSOLE; break;
             case "hub": screen = clMenuManager.SUB_IDX_MAIN_MENU; break;
+            case "maze": screen = clMenuManager.SUB_IDX_NONE; break;
             case "debug": debug = true; break;
         }
         if (parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l))
