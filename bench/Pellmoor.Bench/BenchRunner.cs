@@ -18,10 +18,12 @@ internal static class BenchRunner
         ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
         ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
         ("screens", "the options, tutorial and debug-console screens: opening and frames on show", ScreensBench.Run),
+        ("window", "the game's window against a bare raylib loop drawing the same frame (needs a display; PELLMOOR_BENCH_ROUNDS, PELLMOOR_BENCH_FRAMES)", WindowBench.Run),
     ];
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "bare-loop") return BareLoop.Run(args);
         if (args.Contains("--list"))
         {
             foreach (var b in All) Console.WriteLine($"{b.name,-12} {b.what}");
@@ -38,7 +40,8 @@ internal static class BenchRunner
             Console.WriteLine($"== {b.name}: {b.what}");
             b.run();
         }
-        return 0;
+        Console.WriteLine($"goals: {Goal.Met} met, {Goal.Missed} not met");
+        return Goal.Missed == 0 ? 0 : 1;
     }
 }
 

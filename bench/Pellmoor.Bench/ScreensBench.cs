@@ -63,8 +63,7 @@ internal static class ScreensBench
 
     private static void Measure(HeadlessHost host, string what)
     {
-        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
-        while (Stopwatch.GetTimestamp() < warmUntil) host.Step();
+        string warm = Warmup.Run(host.Step);
         const int frames = 1200;
         var cost = new double[frames];
         long bytes = 0;
@@ -76,7 +75,8 @@ internal static class ScreensBench
             cost[i] = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
-        Console.WriteLine($"{what}: median {Stats.Median(cost):0.000} ms a frame, 95th percentile {Stats.Percentile(cost, 0.95):0.000} ms, "
-            + $"{(double)bytes / frames:0.##} bytes allocated a frame (goal 0)");
+        double median = Stats.Median(cost), perFrame = (double)bytes / frames;
+        Console.WriteLine($"{what} ({warm}): median {median:0.000} ms a frame{Goal.AtMost(median, 16.7, "ms")}, "
+            + $"95th percentile {Stats.Percentile(cost, 0.95):0.000} ms, {perFrame:0.##} bytes allocated a frame{Goal.AtMost(perFrame, 0, "bytes")}");
     }
 }

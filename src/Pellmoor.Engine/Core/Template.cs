@@ -47,6 +47,9 @@ public static class Resources
 
     public static bool Unregister(string path) { lock (Templates) return Templates.Remove(path); }
 
+    /// <summary>Forgets every template (part of <see cref="EngineReset"/>; the game registers its own at start).</summary>
+    internal static void Clear() { lock (Templates) Templates.Clear(); }
+
     /// <summary>The template at that path, or <c>null</c> when none is registered (the caller logs its own error).</summary>
     public static Template? Load(string? path)
     {

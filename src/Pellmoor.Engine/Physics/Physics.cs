@@ -16,6 +16,9 @@ public static class Physics
     private static readonly List<RaycastHit> HitScratch = new();
     private static readonly NearestFirst NearestComparer = new();
 
+    /// <summary>Lets go of colliders a query of the previous run may have left behind.</summary>
+    internal static void ResetScratch() => HitScratch.Clear();
+
     /// <summary>Whether ray casts find trigger colliders when they do not say (true by default, for each new world).</summary>
     public static bool queriesHitTriggers
     {

@@ -45,6 +45,13 @@ internal sealed class PhysicsScene
 
     public static PhysicsScene Current => Of(World.Current);
 
+    /// <summary>Forgets the last lookup, so the previous run's world is not kept alive by it.</summary>
+    internal static void ResetLast()
+    {
+        _lastWorld = null;
+        _lastScene = null;
+    }
+
     /// <summary>Creation order of colliders; the later one wins ties between overlapping colliders.</summary>
     public int NextSerial() => ++_serial;
 }

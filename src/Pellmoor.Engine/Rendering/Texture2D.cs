@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.IO.Compression;
 
 namespace Pellmoor.Engine;
@@ -107,7 +108,7 @@ public sealed class Texture2D
 /// <summary>A small PNG writer (RGBA, 8 bits, no filter choice beyond "up"), enough for screenshots and shares.</summary>
 public static class Png
 {
-    private static readonly uint[] CrcTable = MakeCrcTable();
+    private static readonly ImmutableArray<uint> CrcTable = ImmutableArray.Create(MakeCrcTable());
 
     /// <summary>Encodes bottom-up RGBA pixels as a top-down PNG.</summary>
     public static byte[] Encode(ReadOnlySpan<Color32> pixels, int width, int height)
@@ -163,7 +164,7 @@ public static class Png
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (byte b in data) crc = CrcTable[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
         return crc;
     }
 

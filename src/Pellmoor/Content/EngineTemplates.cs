@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
@@ -36,7 +37,7 @@ public static class EngineTemplates
     public const string cTUTORIAL_PIVOT_NAME = "TutorialPivot";
 
     /// <summary>The arrows' names, indexed by direction (up, right, down, left).</summary>
-    public static readonly string[] cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
+    public static readonly ImmutableArray<string> cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
 
     /// <summary>How far from the node centre each arrow points (world units).</summary>
     public const float cARROW_DISTANCE = 6.6f;
@@ -46,6 +47,8 @@ public static class EngineTemplates
 
     /// <summary>Set on the level director of every new engine: play the hand-made levels in a cycle.</summary>
     public static bool CycleHardcodedLevels;
+
+    public static void ResetStatic() => CycleHardcodedLevels = false;
 
     public static void Register() => Resources.Register(cENGINE_PATH, BuildEngine);
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -24,7 +25,7 @@ public static class PopupTemplates
     public const string cOFFLINE = "PopupOfflineEarnings";
 
     /// <summary>The template name of each popup type index.</summary>
-    public static readonly string[] cDEFINITIONS =
+    public static readonly ImmutableArray<string> cDEFINITIONS =
     [
         cOK, cYES_NO, cYES_NO_CANCEL, cNO_BUTTONS, cOK, cSPINNER, cOK, cOK, cSPINNER, cOK,
         cNEWSFEED, cOK, cOK, cOK, cOK, cDEBUG, cEND_RUN, cOFFLINE,
@@ -91,7 +92,7 @@ public static class PopupTemplates
     }
 
     private static clMenuTouchComponent Button(Transform panel, string name, float width, ButtonKind kind, out clUiLabel label,
-        Sprite? icon = null, string[]? locTable = null) =>
+        Sprite? icon = null, IReadOnlyList<string>? locTable = null) =>
         clUiKit.Button(panel, name, new Vector3(0f, -1f, 2 * cLAYER_STEP), new Vector2(width, cBUTTON_HEIGHT), kind, "", out label, icon, locTable: locTable);
 
     private static Transform Ok(clPopupOk p, float width = cSINGLE_BUTTON_WIDTH, Sprite? icon = null)
@@ -157,7 +158,7 @@ public static class PopupTemplates
     }
 
     /// <summary>The debug popup's buttons, row by row: label and the message the options screen answers.</summary>
-    public static readonly (string label, string message)[] cDEBUG_BUTTONS =
+    public static readonly ImmutableArray<(string label, string message)> cDEBUG_BUTTONS =
     [
         ("UPG +1", "NTF_DBG_LVL_UP"), ("UPG +5", "NTF_DBG_LVL_UP5"), ("+1,000", "NTF_DBG_MONEY1000"),
         ("UPG -1", "NTF_DBG_LVL_DN"), ("UPG -5", "NTF_DBG_LVL_DN5"), ("+1,000,000", "NTF_DBG_MONEY10K"),
@@ -230,7 +231,7 @@ public static class PopupTemplates
     }
 
     /// <summary>"×2" in every language (the doubled collect).</summary>
-    private static readonly string[] cX2 = ["×2", "×2", "×2", "×2", "×2", "×2"];
+    private static readonly ImmutableArray<string> cX2 = ["×2", "×2", "×2", "×2", "×2", "×2"];
 
     private static void BuildOffline(GameObject go)
     {

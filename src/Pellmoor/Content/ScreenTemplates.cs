@@ -52,7 +52,7 @@ public static class ScreenTemplates
     }
 
     /// <summary>A ribbon in the theme's accent with a title on it, laid over a card's top edge.</summary>
-    private static clUiLabel Ribbon(Transform parent, float y, float width, string[] title)
+    private static clUiLabel Ribbon(Transform parent, float y, float width, IReadOnlyList<string> title)
     {
         var ribbon = clUiKit.Rect(parent, "Ribbon", new Vector3(0f, y, -4 * cLAYER_STEP), new Vector2(width, cRIBBON_HEIGHT), cRIBBON_HEIGHT * 0.5f, Accent());
         clUiKit.Rect(ribbon.transform, "Ribbon Edge", new Vector3(0f, -0.07f, cLAYER_STEP), new Vector2(width, cRIBBON_HEIGHT), cRIBBON_HEIGHT * 0.5f,
@@ -69,7 +69,7 @@ public static class ScreenTemplates
     /// A full-width option row: its icon at the left, its label after it, room at the right for a switch or a
     /// value (<paramref name="rightRoom"/> wide). Icon and label keep their places (the button does not centre them).
     /// </summary>
-    private static Row OptionRow(Transform parent, string name, string message, Sprite icon, string[] table, float rightRoom)
+    private static Row OptionRow(Transform parent, string name, string message, Sprite icon, IReadOnlyList<string> table, float rightRoom)
     {
         var touch = clUiKit.Button(parent, name, new Vector3(0f, 0f, -0.01f), new Vector2(cROW_WIDTH, cBUTTON_HEIGHT), ButtonKind.Neutral,
             message, out var label, icon, cBUTTON_SIZE, table);
@@ -196,7 +196,7 @@ public static class ScreenTemplates
                 (i & 1) == 0 ? Gold : Color.Hex(ThemeTemplates.cCOLOR_RED), clUiIcons.DotMark);
 
         // The three lines of the explanation, each with a bullet in the accent colour.
-        string[][] lines = [clLocStrings.cLST_TUTORIAL_DRAG_TO_STEER, clLocStrings.cLST_TUTORIAL_THREE_POP, clLocStrings.cLST_TUTORIAL_POP_ALL];
+        IReadOnlyList<string>[] lines = [clLocStrings.cLST_TUTORIAL_DRAG_TO_STEER, clLocStrings.cLST_TUTORIAL_THREE_POP, clLocStrings.cLST_TUTORIAL_POP_ALL];
         Sprite[] bullets = [clUiIcons.FingerMark, clUiIcons.DotMark, clUiIcons.CheckMark];
         for (int i = 0; i < lines.Length; i++)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -18,7 +19,7 @@ public static class ServiceTemplates
     public const int cPROFIT_INFORMER_ELEMENTS = 4;
 
     /// <summary>Text colour per profit grade: bad, low, medium, high.</summary>
-    public static readonly Color[] cPROFIT_GRADE_COLORS =
+    public static readonly ImmutableArray<Color> cPROFIT_GRADE_COLORS =
     [
         new(0.92f, 0.33f, 0.30f), new(0.98f, 0.62f, 0.22f), new(1.00f, 0.86f, 0.25f), new(0.45f, 0.90f, 0.40f),
     ];
@@ -61,7 +62,7 @@ public static class ServiceTemplates
         }
         var informer = go.AddComponent<clProfitInformer>();
         informer.elements = elements;
-        informer.colorGrades = (Color[])cPROFIT_GRADE_COLORS.Clone();
+        informer.colorGrades = [.. cPROFIT_GRADE_COLORS];
         foreach (var e in elements) e.pInformer = informer;
         return informer;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Elements;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
@@ -41,7 +42,7 @@ public sealed class clEngine : Behaviour
     public const string cNTF_UNPAUSE = "NTF_GLB_UNPAUSE_ANIMATIONS";
 
     /// <summary>The messages the engine observes from start to finish (the revive and reward flow).</summary>
-    public static readonly string[] cOBSERVED =
+    public static readonly ImmutableArray<string> cOBSERVED =
     [
         "NTF_BTN_REVIVE", "NTF_BTN_GAMEOVER", "NTF_ENGINE_INCENTIVISED_REWARD_COMPLETE",
         "NTF_ENGINE_INCENTIVISED_VIDEO_AVAILABLE", "NTF_ENGINE_INCENTIVISED_VIDEO_FAILED", "NTF_ENGINE_REVIVE_FAIL_WAIT_POPUP_CLOSES",

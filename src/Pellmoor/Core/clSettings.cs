@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text.Json;
 using Pellmoor.Engine;
 using Pellmoor.Util;
@@ -55,7 +56,7 @@ public sealed record clSettings
 
     private sealed record Key(string Name, Kind Kind, Func<clSettings, JsonElement, clSettings> Apply);
 
-    private static readonly Key[] Keys =
+    private static readonly ImmutableArray<Key> Keys =
     [
         new("socialPage", Kind.WebAddress, static (s, v) => s with { pSocialPage = v.GetString()! }),
         new("rateAppUrlIos", Kind.WebAddress, static (s, v) => s with { pRateAppUrlIos = v.GetString()! }),

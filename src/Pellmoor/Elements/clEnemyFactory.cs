@@ -136,6 +136,9 @@ public sealed class clEnemyFactory : Behaviour
         return best;
     }
 
+    /// <summary>The layers the ray search sees: the walls that block it and the enemies it looks for.</summary>
+    public static int RayMask => LayerMask.GetMask(clGameDefs.cLAYERMASK_WALLS, clGameDefs.cLAYERMASK_ENEMY);
+
     /// <summary>Casts a fan of rays about the up axis and reports the nearest enemy hit (walls block).</summary>
     public bool RayfindNearestEnemy(ref stRayFoundNearestEnemy foundData, Vector3 initialForwardDir, int steps, Vector3 startPos, float rayDist)
     {
@@ -143,7 +146,7 @@ public sealed class clEnemyFactory : Behaviour
         foundData.foundDirection = Vector3.Zero;
         if (steps < 2) steps = 1;
         int enemyLayer = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_ENEMY);
-        int mask = LayerMask.GetMask(clGameDefs.cLAYERMASK_WALLS, clGameDefs.cLAYERMASK_ENEMY);
+        int mask = RayMask;
         float nearest = float.MaxValue;
         bool found = false;
         for (int i = 0; i < steps; i++)

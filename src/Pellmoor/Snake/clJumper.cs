@@ -18,7 +18,7 @@ public sealed class clJumper : Behaviour
     public enum ePlayerState { IDLE = 0, INIT = 1, FLYING = 2, LOSE = 3, WIN = 6, WAIT_FOR_GAME_IS_LIVE = 7, DEAD = 333 }
 
     public const string cPREFAB_PLAYERS_PATH = "Game/Players/";
-    public static Vector3 cDEFAULT_POS = Vector3.Zero;
+    public static readonly Vector3 cDEFAULT_POS = Vector3.Zero;
 
     public const float cFIXED_DELTA = 0.016f;
     public const float cLOSE_DELAY = 1.0f;
@@ -57,6 +57,8 @@ public sealed class clJumper : Behaviour
     public float lostElapsedTime;
     public bool retryRequestedFlag;
     public static Vector3 staticPlayerPosition;
+
+    public static void ResetStatic() => staticPlayerPosition = Vector3.Zero;
 
     protected override void Start()
     {

@@ -13,11 +13,9 @@ namespace Pellmoor.Tests.Gameplay;
 /// <summary>Contact colliders, the ray fan search, enemy spawn points and the collider randomizer.</summary>
 public class ContactAndRandomTests
 {
-    private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
-
     private static TestPiece Small() => TestPiece.SmallLine();
 
-    private static Collider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
+    private static BoxCollider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
     {
         var go = new GameObject("Zone");
         var c = go.AddComponent<BoxCollider>();
@@ -102,45 +100,41 @@ public class ContactAndRandomTests
     public void The_ray_fan_reports_the_nearest_enemy_and_walls_block()
     {
         using var host = new HeadlessHost();
-        LayerMask.Define(8, clGameDefs.cLAYERMASK_ENEMY);
-        LayerMask.Define(9, clGameDefs.cLAYERMASK_WALLS);
-        try
+        clGameLayers.Define();
+        int enemyLayer = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_ENEMY), wallLayer = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_WALLS);
+        var factory = new GameObject("F").AddComponent<clEnemyFactory>();
+        factory.enemyArray = new clEnemyBase?[3];
+        clEnemyBase Put(int id, Vector3 pos)
         {
-            var factory = new GameObject("F").AddComponent<clEnemyFactory>();
-            factory.enemyArray = new clEnemyBase?[3];
-            clEnemyBase Put(int id, Vector3 pos)
-            {
-                var root = new GameObject("Enemy" + id);
-                var e = root.AddComponent<DamageRecorder>();
-                e.id = id;
-                root.transform.position = pos;
-                var body = new GameObject("Body");
-                body.transform.SetParent(root.transform, false);
-                body.layer = 8;
-                body.AddComponent<SphereCollider>().radius = 1f;
-                factory.enemyArray[id] = e;
-                return e;
-            }
-            Put(0, new Vector3(0, 0, 10));   // ahead, far
-            Put(1, new Vector3(6, 0, 0));    // to the right, nearer
-            Put(2, new Vector3(-3, 0, 0));   // to the left, nearest, but behind a wall
-            var wall = new GameObject("Wall");
-            wall.layer = 9;
-            wall.transform.position = new Vector3(-1.5f, 0, 0);
-            wall.AddComponent<BoxCollider>().size = new Vector3(0.2f, 4f, 4f);
-            host.Step();
-
-            var found = new clEnemyFactory.stRayFoundNearestEnemy();
-            Assert.True(factory.RayfindNearestEnemy(ref found, Vector3.UnitZ, 4, Vector3.Zero, 50f));
-            Assert.Equal(1, found.enemyID);
-            Assert.True(Vector3.Distance(Vector3.UnitX, found.foundDirection) < 1e-4f);
-
-            Assert.True(factory.RayfindNearestEnemy(ref found, Vector3.UnitZ, 1, Vector3.Zero, 50f));
-            Assert.Equal(0, found.enemyID);   // one ray, straight ahead
-            Assert.False(factory.RayfindNearestEnemy(ref found, -Vector3.UnitZ, 0, Vector3.Zero, 50f));
-            Assert.Equal(-1, found.enemyID);
+            var root = new GameObject("Enemy" + id);
+            var e = root.AddComponent<DamageRecorder>();
+            e.id = id;
+            root.transform.position = pos;
+            var body = new GameObject("Body");
+            body.transform.SetParent(root.transform, false);
+            body.layer = enemyLayer;
+            body.AddComponent<SphereCollider>().radius = 1f;
+            factory.enemyArray[id] = e;
+            return e;
         }
-        finally { LayerMask.ResetNames(); }
+        Put(0, new Vector3(0, 0, 10));   // ahead, far
+        Put(1, new Vector3(6, 0, 0));    // to the right, nearer
+        Put(2, new Vector3(-3, 0, 0));   // to the left, nearest, but behind a wall
+        var wall = new GameObject("Wall");
+        wall.layer = wallLayer;
+        wall.transform.position = new Vector3(-1.5f, 0, 0);
+        wall.AddComponent<BoxCollider>().size = new Vector3(0.2f, 4f, 4f);
+        host.Step();
+
+        var found = new clEnemyFactory.stRayFoundNearestEnemy();
+        Assert.True(factory.RayfindNearestEnemy(ref found, Vector3.UnitZ, 4, Vector3.Zero, 50f));
+        Assert.Equal(1, found.enemyID);
+        Assert.True(Vector3.Distance(Vector3.UnitX, found.foundDirection) < 1e-4f);
+
+        Assert.True(factory.RayfindNearestEnemy(ref found, Vector3.UnitZ, 1, Vector3.Zero, 50f));
+        Assert.Equal(0, found.enemyID);   // one ray, straight ahead
+        Assert.False(factory.RayfindNearestEnemy(ref found, -Vector3.UnitZ, 0, Vector3.Zero, 50f));
+        Assert.Equal(-1, found.enemyID);
     }
 
     /// <summary>An ordinary enemy that records where it was started.</summary>

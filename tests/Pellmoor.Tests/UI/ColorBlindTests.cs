@@ -73,7 +73,7 @@ public sealed class ColorBlindTests
         try
         {
             Assert.False(clColorBlindOption.pEnabled);
-            Assert.Single(log.Lines, l => l.StartsWith("clColorBlindOption::mLoadData -> Exception: ") && l.Contains("a folder"));
+            Assert.Single(log.Lines, l => l.StartsWith("clColorBlindOption::mLoadData -> Exception: ", StringComparison.Ordinal) && l.Contains("a folder"));
             Assert.False(clColorBlindOption.mSetEnabled(true));
             Assert.True(Directory.Exists(dir.File(File)));
             Assert.False(System.IO.File.Exists(dir.File(File + ".tmp")));

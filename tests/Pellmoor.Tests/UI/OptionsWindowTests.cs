@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pellmoor.Content.Scenes;
 using Pellmoor.Engine;
@@ -24,8 +25,8 @@ public sealed class OptionsWindowTests
         try
         {
             string png = Path.Combine(dir, "options.png");
-            var env = new Dictionary<string, string> { [OptionsScene.cSTART_VARIABLE] = "options:" + language };
-            var run = DesktopProcess.Run(["--scene", "options", "--screenshot", png, "--at-frame", Frame.ToString(), "--frames", (Frame + 2).ToString(),
+            var env = new Dictionary<string, string> { [OptionsScene.cSTART_VARIABLE] = "options:" + language.ToString(CultureInfo.InvariantCulture) };
+            var run = DesktopProcess.Run(["--scene", "options", "--screenshot", png, "--at-frame", Frame.ToString(CultureInfo.InvariantCulture), "--frames", (Frame + 2).ToString(CultureInfo.InvariantCulture),
                 "--data-dir", dir, "--mute"], environment: env);
             Assert.True(run.ExitCode == 0, run.ToString());
             var shot = new Texture2D(1, 1);
@@ -78,7 +79,7 @@ public sealed class OptionsWindowTests
             int w = Screen.width, h = Screen.height;
             Screen.width = Width;
             Screen.height = Height;
-            Environment.SetEnvironmentVariable(OptionsScene.cSTART_VARIABLE, "options:" + language);
+            Environment.SetEnvironmentVariable(OptionsScene.cSTART_VARIABLE, "options:" + language.ToString(CultureInfo.InvariantCulture));
             using var dir = new TempDataDir();
             try
             {

@@ -51,7 +51,7 @@ public static class OptionsScene
         MenuTemplates.Register();
         Resources.Register(clMenuManager.cTEMPLATE_SUB_MENUS_PATH + cHUB, BuildHub);
         var manager = SceneObject.Instantiate(Resources.Load(MenuTemplates.cMENU_MANAGER_PATH)!).GetComponent<clMenuManager>()!;
-        var names = (string[])MenuTemplates.cSUB_MENUS.Clone();
+        string[] names = [.. MenuTemplates.cSUB_MENUS];
         names[clMenuManager.SUB_IDX_MAIN_MENU] = cHUB; // the scene's own stand-in for the main menu
         manager.pSubMenus = names;
         clGameRefs.pMenuManager = new Pellmoor.Util.clGenericHolder<clMenuManager>();

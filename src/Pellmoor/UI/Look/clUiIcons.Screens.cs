@@ -10,37 +10,39 @@ namespace Pellmoor.UI;
 /// </summary>
 public static partial class clUiIcons
 {
-    private static readonly Lazy<Sprite> _speaker = new(() => Make("Icon Speaker", p => MathF.Max(Speaker(p), Waves(p))));
-    private static readonly Lazy<Sprite> _mute = new(() => Make("Icon Mute", p => MathF.Max(Speaker(p), MuteCross(p))));
-    private static readonly Lazy<Sprite> _globe = new(() => Make("Icon Globe", Globe));
-    private static readonly Lazy<Sprite> _back = new(() => Make("Icon Back", Back));
-    private static readonly Lazy<Sprite> _replay = new(() => Make("Icon Replay", Replay));
-    private static readonly Lazy<Sprite> _lock = new(() => Make("Icon Lock", Lock));
-    private static readonly Lazy<Sprite> _shapes = new(() => Make("Icon Shapes", Shapes));
-    private static readonly Lazy<Sprite> _finger = new(() => Make("Icon Finger", Finger));
-    private static readonly Lazy<Sprite[]> _ballShapes = new(() =>
+    private static Sprite? _speaker, _mute, _globe, _back, _replay, _lock, _shapes, _finger;
+    private static Sprite[]? _ballShapes;
+
+    public static Sprite SpeakerMark => _speaker ??= Make("Icon Speaker", p => MathF.Max(Speaker(p), Waves(p)));
+    public static Sprite MuteMark => _mute ??= Make("Icon Mute", p => MathF.Max(Speaker(p), MuteCross(p)));
+    public static Sprite GlobeMark => _globe ??= Make("Icon Globe", Globe);
+    public static Sprite BackMark => _back ??= Make("Icon Back", Back);
+    public static Sprite ReplayMark => _replay ??= Make("Icon Replay", Replay);
+    public static Sprite LockMark => _lock ??= Make("Icon Lock", Lock);
+    public static Sprite ShapesMark => _shapes ??= Make("Icon Shapes", Shapes);
+    public static Sprite FingerMark => _finger ??= Make("Icon Finger", Finger);
+
+    private static Sprite[] BallShapes => _ballShapes ??=
     [
         MakeOutlined("Shape Circle", BallCircle),
         MakeOutlined("Shape Square", BallSquare),
         MakeOutlined("Shape Triangle", BallTriangle),
         MakeOutlined("Shape Diamond", BallDiamond),
         MakeOutlined("Shape Star", BallStar),
-    ]);
+    ];
 
-    public static Sprite SpeakerMark => _speaker.Value;
-    public static Sprite MuteMark => _mute.Value;
-    public static Sprite GlobeMark => _globe.Value;
-    public static Sprite BackMark => _back.Value;
-    public static Sprite ReplayMark => _replay.Value;
-    public static Sprite LockMark => _lock.Value;
-    public static Sprite ShapesMark => _shapes.Value;
-    public static Sprite FingerMark => _finger.Value;
+    /// <summary>Drops the screens' icons and the ball shapes, as <see cref="ResetStatic"/> does the others.</summary>
+    private static void ResetScreenIcons()
+    {
+        _speaker = _mute = _globe = _back = _replay = _lock = _shapes = _finger = null;
+        _ballShapes = null;
+    }
 
     /// <summary>
     /// The colour-blind shape of a ball colour (red circle, green square, blue triangle, yellow diamond, pink
     /// star), or null for a value that is no ball colour.
     /// </summary>
-    public static Sprite? BallShape(int ballType) => (uint)ballType < (uint)_ballShapes.Value.Length ? _ballShapes.Value[ballType] : null;
+    public static Sprite? BallShape(int ballType) => (uint)ballType < (uint)BallShapes.Length ? BallShapes[ballType] : null;
 
     /// <summary>A white shape with a dark rim of <paramref name="rimPixels"/> texture pixels.</summary>
     private static Sprite MakeOutlined(string name, Shape shape, float rimPixels = 5f)

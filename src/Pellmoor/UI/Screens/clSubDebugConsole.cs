@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -41,14 +42,16 @@ public sealed class clSubDebugConsole : clSubMenu
     public static void ResetStatic() => metaDataIndexSelector = 0;
 
     // The texts drawn every pass, built once (the GUI pass allocates nothing).
-    private static readonly string[] CameraFxTexts = ["Camera FX: False", "Camera FX: True"];
-    private static readonly string[] ParticlesTexts = ["Background Particles: False", "Background Particles: True"];
-    private static readonly string[] FogTexts = ["Fog: False", "Fog: True"];
+    private static readonly ImmutableArray<string> CameraFxTexts = ["Camera FX: False", "Camera FX: True"];
+    private static readonly ImmutableArray<string> ParticlesTexts = ["Background Particles: False", "Background Particles: True"];
+    private static readonly ImmutableArray<string> FogTexts = ["Fog: False", "Fog: True"];
     private string[] _currentTexts = [];
     private readonly GuiSkin _skin = BuildSkin();
     private readonly GuiStyle _heading = new()
     {
-        fontSize = 20, textColor = clUiStyle.Gold, alignment = GuiAlignment.MiddleLeft,
+        fontSize = 20,
+        textColor = clUiStyle.Gold,
+        alignment = GuiAlignment.MiddleLeft,
     };
     // The effect buttons carry long labels: two lines where one does not fit.
     private GuiStyle? _wrappedButton;

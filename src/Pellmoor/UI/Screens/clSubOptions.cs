@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -29,7 +30,7 @@ public sealed class clSubOptions : clSubMenu
     public const string cNTF_DBG_CONSOLE = "NTF_DBG_CONSOLE";
 
     /// <summary>The messages the screen observes while on screen, in registration order.</summary>
-    public static readonly string[] cOBSERVED =
+    public static readonly ImmutableArray<string> cOBSERVED =
     [
         "NTF_BTN_SOUND", "NTF_MUSIC_BTN", "NTF_BACK_BTN_PRESSED", "NTF_RESET_TUTORIAL_BTN", "NTF_QUALITY_BTN",
         "NTF_BTN_GAME_CENTER", "NTF_BTN_PRIVACY", "NTF_DBG_LVL_UP", "NTF_DBG_LVL_DN", "NTF_DBG_LVL_UP5", "NTF_DBG_LVL_DN5",
@@ -302,9 +303,9 @@ public sealed class clSubOptions : clSubMenu
 
     private static clPopupManager? Popups() => clMenuManager.GetInstance()?.pPopupManager;
 
-    private static string Loc(string[] table)
+    private static string Loc(IReadOnlyList<string> table)
     {
         int lang = clGameData.pLocalization.pLanguageIdx;
-        return (uint)lang < (uint)table.Length ? table[lang] : table[0];
+        return (uint)lang < (uint)table.Count ? table[lang] : table[0];
     }
 }
