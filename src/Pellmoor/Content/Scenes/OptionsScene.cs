@@ -15,8 +15,8 @@ namespace Pellmoor.Content.Scenes;
 /// and idle manager behind them (so every button does what it does in the game), and a small hub screen in
 /// the main menu's place to go between them. Keys: O options, T tutorial, C console, H the hub, Escape back.
 /// The maze's balls carry the colour-blind shapes. Opened with <c>--scene options</c>;
-/// PELLMOOR_OPTIONS_START="screen:language" (screen: options, tutorial, console, debug — the options with the
-/// debug popup open —, hub, or maze for no screen at all) starts elsewhere. It is the fixture of the options screen's window test.
+/// PELLMOOR_OPTIONS_START="screen:language" (screen: options, tutorial, console, debug or reset — the options with
+/// the debug popup or the tutorial-reset message open —, hub, or maze for no screen at all) starts elsewhere. It is the fixture of the options screen's window test.
 /// </summary>
 public static class OptionsScene
 {
@@ -59,7 +59,7 @@ public static class OptionsScene
 
         var driver = new GameObject("Options Scene Driver").AddComponent<clOptionsSceneDriver>();
         driver.manager = manager;
-        ParseStart(Environment.GetEnvironmentVariable(cSTART_VARIABLE), out var screen, out int language, out driver.openDebugPopup);
+        ParseStart(Environment.GetEnvironmentVariable(cSTART_VARIABLE), out var screen, out int language, out driver.openPopup);
         manager.initializationMenuIndex = screen;
         clGameData.pLocalization.pLanguageIdx = language;
         // The tutorial's go button comes back to the hub here, as the game would start playing.
@@ -80,11 +80,11 @@ public static class OptionsScene
                     clColorBlindMark.AttachTo(r.gameObject, null, type).viewCamera = camera;
     }
 
-    private static void ParseStart(string? text, out int screen, out int language, out bool debug)
+    private static void ParseStart(string? text, out int screen, out int language, out string? popup)
     {
         screen = clMenuManager.SUB_IDX_OPTIONS;
         language = 0;
-        debug = false;
+        popup = null;
         if (string.IsNullOrEmpty(text)) return;
         var parts = text.Split(':');
         switch (parts[0].Trim().ToLowerInvariant())
@@ -93,7 +93,8 @@ public static class OptionsScene
             case "console": screen = clSubDebugConsole.cSUB_IDX_DEBUG_CONSOLE; break;
             case "hub": screen = clMenuManager.SUB_IDX_MAIN_MENU; break;
             case "maze": screen = clMenuManager.SUB_IDX_NONE; break;
-            case "debug": debug = true; break;
+            case "debug": popup = "NTF_BTN_SOUND"; break;
+            case "reset": popup = "NTF_RESET_TUTORIAL_BTN"; break;
         }
         if (parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l))
             language = Math.Clamp(l, 0, clGameData.cLANGUAGE_LAST_IDX);
@@ -153,17 +154,21 @@ public sealed class clOptionsSceneHub : clSubMenu
 public sealed class clOptionsSceneDriver : Behaviour
 {
     public clMenuManager? manager;
-    /// <summary>Open the hidden debug popup once the options screen stands, as its sound presses would.</summary>
-    public bool openDebugPopup;
+    /// <summary>
+    /// The options button whose popup opens once the screen stands: the sound button (pressed as often as the
+    /// debug popup asks) or the tutorial reset.
+    /// </summary>
+    public string? openPopup;
 
     protected override void Update()
     {
         if (manager is null) return;
         if (manager.pCurrentState == clMenuManager.STATE.NOT_INITIALIZED) manager.Initialize();
-        if (openDebugPopup && manager.pSubMenu is clSubOptions options && manager.IsMenuIdle() && manager.activeSubMenuIndex >= 0)
+        if (openPopup is not null && manager.pSubMenu is clSubOptions options && manager.IsMenuIdle() && manager.activeSubMenuIndex >= 0)
         {
-            openDebugPopup = false;
-            for (int i = 0; i < options.debugPressCount; i++) clNotificationCenter.PostNotification(this, "NTF_BTN_SOUND");
+            int presses = openPopup == "NTF_BTN_SOUND" ? options.debugPressCount : 1;
+            for (int i = 0; i < presses; i++) clNotificationCenter.PostNotification(this, openPopup);
+            openPopup = null;
         }
         if (!manager.IsMenuIdle()) return;
         if (Input.GetKeyDown(KeyCode.O)) manager.RequestMenuIndex(clMenuManager.SUB_IDX_OPTIONS);
