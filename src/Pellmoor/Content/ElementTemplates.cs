@@ -2,6 +2,7 @@ using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
 using Pellmoor.Engine;
+using Pellmoor.Fx;
 using Pellmoor.Snake;
 
 namespace Pellmoor.Content;
@@ -45,6 +46,7 @@ public static class ElementTemplates
         var particles = new GameObject("Particles");
         particles.transform.SetParent(go.transform, false);
         ball.pParticles = particles.transform;
+        clColorBlindMark.AttachTo(go, ball);
     }
 
     private static void BuildNodeMarker(GameObject go)

@@ -71,5 +71,9 @@ public static class clRunReset
         clPopupOfflineEarnings.ResetStatic();
         clSwipeControl.ResetStatic();
         clUiIcons.ResetStatic();
+        clScreenLinks.Reset();
+        clColorBlindOption.ResetStatic();
+        clTutorial.ResetStatic();
+        clSubDebugConsole.ResetStatic();
     }
 }
