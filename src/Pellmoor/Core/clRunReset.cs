@@ -45,6 +45,7 @@ public static class clRunReset
         Elements.clEnemy_E.StaticInit();
         Elements.clEnemy_F.ResetStatic();
         Elements.clInventory.ResetStatic();
+        Elements.clBackgroundRandomizer.ResetStatic();
         EnemyTemplates.ResetStatic();
         clParticleSpawner.ResetPool();
         clSettings.ResetToDefaults();

@@ -68,4 +68,30 @@ public sealed class InventoryTests
             Assert.False(r.enabled);
         }
     }
+
+    [Fact]
+    public void A_buoyant_object_far_ahead_of_the_camera_stays_still_and_bobs_once_in_range()
+    {
+        using var host = new HeadlessHost(seed: 2);
+        clRunReset.All();
+        var cam = new GameObject("Cam");
+        var holder = new Pellmoor.Util.clGenericHolder<Pellmoor.Snake.clMainCamera>();
+        cam.AddComponent<Pellmoor.Snake.clMainCamera>();
+        holder.mAssign(cam);
+        clGameRefs.pMainCamera = holder;
+        var buoy = new GameObject("Buoy");
+        buoy.transform.position = new System.Numerics.Vector3(0f, 1f, 150f);
+        var b = buoy.AddComponent<clBuoyancy>();
+        b.dip = true;
+        b.axisTiltZ = true;
+        host.Run(30);
+        Assert.Equal(1f, buoy.transform.position.Y);
+        Assert.True(b.getNewValues);
+        cam.transform.position = new System.Numerics.Vector3(0f, 0f, 100f);
+        var heights = new List<float>();
+        for (int i = 0; i < 120; i++) { host.Step(); heights.Add(buoy.transform.position.Y); }
+        Assert.False(b.getNewValues);
+        Assert.InRange(heights.Max() - heights.Min(), 0.3f, 2f * (b.dipRange + b.dipRangeRand) + 1e-3f);
+        Assert.InRange(b.finalDipRange, b.dipRange, b.dipRange + b.dipRangeRand);
+    }
 }
