@@ -105,6 +105,7 @@ public static class EngineTemplates
         var jumper = go.AddComponent<clJumper>();
         jumper.inputManager = input;
         jumper.theMesh = Child(go, "Mesh");
+        BuildContacts(go, jumper);
         // A white chevron on a darker, slightly larger one: it reads on the pale tracks and the dark ones alike.
         var face = new Material(ShaderKind.Unlit, "Arrow");
         face.SetColor("_Color", new Color(1f, 1f, 1f, 0.95f));
@@ -121,6 +122,32 @@ public static class EngineTemplates
             jumper.directionArrows[d] = arrow;
         }
         return jumper;
+    }
+
+    public const string cCONTACTS_NAME = "Contacts";
+
+    /// <summary>
+    /// The player's body (kinematic, on the player object, so contacts name the player controller as the other
+    /// party's body) and its two colliders riding with the snake head: a trigger for balls and zones, a solid
+    /// sphere for enemies, pickups, keys and doors. Both the size of a ball.
+    /// </summary>
+    private static void BuildContacts(GameObject player, clJumper jumper)
+    {
+        var rb = player.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var contacts = Child(player, cCONTACTS_NAME);
+        contacts.AddComponent<clPlayerContacts>();
+        jumper.contactBody = contacts.transform;
+        var trigger = Child(contacts, "PlayerTrigger");
+        trigger.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER_TRIGGER);
+        var ts = trigger.AddComponent<SphereCollider>();
+        ts.isTrigger = true;
+        ts.radius = ElementTemplates.cBALL_SCALE * 0.5f;
+        trigger.AddComponent<clPlayerEnemyCollider>().jumper = jumper;
+        var body = Child(contacts, "PlayerBody");
+        body.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER);
+        body.AddComponent<SphereCollider>().radius = ElementTemplates.cBALL_SCALE * 0.5f;
     }
 
     /// <summary>Height of the arrows under the head's centre: just above the track it rests on.</summary>

@@ -15,6 +15,8 @@ public static class GameTemplates
         ServiceTemplates.Register();
         ParticleTemplates.Register();
         ElementTemplates.Register();
+        EnemyTemplates.Register();
+        EnemyParticleTemplates.Register();
         EngineTemplates.Register();
     }
 }

@@ -116,6 +116,7 @@ public sealed class clEngine : Behaviour
 
     protected override void Awake()
     {
+        Elements.clContactLayers.Apply();
         // The game flow fills the registry slot when it builds the engine; until it exists, the engine does.
         var slot = clGameRefs.pEngine;
         if (slot is null || slot.pScript is null || slot.pScript.IsDestroyed || ReferenceEquals(slot.pScript, this))
@@ -141,6 +142,9 @@ public sealed class clEngine : Behaviour
         tutorialModeActive = (clGameRefs.pProfileManager?.mGetLevel() ?? 0) == 0;
         tutorialPivot?.SetActive(tutorialModeActive);
         clEngineLinks.pEnemyStaticInit?.Invoke();
+        clEnemy_A.StaticInit();
+        clEnemy_B.StaticInit();
+        clEnemy_E.StaticInit();
         clSnakeBall.StaticInit();
         ClearModifiers();
         for (int i = 0; i < cOBSERVED.Length; i++) clNotificationCenter.AddObserver(this, cOBSERVED[i]);

@@ -16,9 +16,10 @@ namespace Pellmoor.Tests.Content;
 /// <item>the engine and every level piece: the managers of play and the game camera, then an engine whose level
 /// is that piece (a hand-made level at its own level number; a generation piece fills every slot of its kind
 /// in the first generated level), until the level stands, play begins and runs;</item>
-/// <item>the menu manager, a sub-menu or a popup: over a level that stands, as the game shows its menus. The
-/// manager is built, put in the registry and initialised from a frame step, as the game flow does; a sub-menu is
-/// brought in by it, shown and cleared away; a popup is requested by its type, shown and dismissed;</item>
+/// <item>the menu manager, a sub-menu, a popup or the tutorial overlay: over a level that stands, as the game shows
+/// its menus. The manager is built, put in the registry and initialised from a frame step, as the game flow does; a
+/// sub-menu is brought in by it, shown and cleared away; a popup is requested by its type, shown and dismissed; the
+/// overlay is shown over the level and sent away;</item>
 /// <item>everything else (managers, play elements, effects, the shadow): alone, as the start-up loader and the
 /// effect spawner create them.</item>
 /// </list>
@@ -39,6 +40,7 @@ internal static class LintContexts
         else if (path == MenuTemplates.cMENU_MANAGER_PATH) MenuManager(host, path);
         else if (path.StartsWith(clMenuManager.cTEMPLATE_SUB_MENUS_PATH, StringComparison.Ordinal)) SubMenu(host, path);
         else if (path.StartsWith(clPopupManager.cTEMPLATE_POPUP_PATH, StringComparison.Ordinal)) Popup(host, path);
+        else if (path == ScreenTemplates.cTUTORIAL_OVERLAY_PATH) TutorialOverlay(host, path, template);
         else Alone(host, template);
     }
 
@@ -199,5 +201,15 @@ internal static class LintContexts
         Assert.True(popups.GetPopupInstanceByID(id).IsAlive(), $"{path}: the popup did not stay open");
         Assert.True(popups.RequestDismissPopUp(id), $"{path}: the popup could not be dismissed");
         host.Run(cFRAMES);
+    }
+
+    private static void TutorialOverlay(HeadlessHost host, string path, Template template)
+    {
+        Menus(host, path, m => m.initializationMenuIndex = clMenuManager.SUB_IDX_NONE);
+        var overlay = SceneObject.Instantiate(template);
+        host.Run(cFRAMES);
+        clTutorial.HideAndDestroy();
+        host.Run(cFRAMES);
+        Assert.True(overlay.IsDestroyed, $"{path}: the overlay was not sent away");
     }
 }

@@ -17,6 +17,8 @@ public static class SceneCatalog
         new(ThemesScene.Name, ThemesScene.Build, ThemesScene.Texts),
         new(MazeScene.Name, MazeScene.Build, MazeScene.Texts),
         new(UiScene.Name, UiScene.Build, UiScene.Texts),
+        new(OptionsScene.Name, OptionsScene.Build, OptionsScene.Texts),
+        new(EnemiesScene.Name, EnemiesScene.Build, EnemiesScene.Texts),
     ];
 
     /// <summary>The scene names, in the order they are listed to the user.</summary>
