@@ -26,6 +26,7 @@ internal static class AutoplayBench
                 + $"median {Stats.Median(some.Select(o => (double)o.Frames).ToArray()):0} frames and "
                 + $"{Stats.Median(some.Select(o => (double)o.Swipes).ToArray()):0} swipes a level");
         }
-        Console.WriteLine($"{outcomes.Count} levels in {seconds:0.0} s ({outcomes.Count / seconds:0.0} levels/s)");
+        double rate = outcomes.Count / seconds;
+        Console.WriteLine($"{outcomes.Count} levels in {seconds:0.0} s ({rate:0.0} levels/s){Goal.AtLeast(rate, 1, "levels/s")}");
     });
 }

@@ -160,29 +160,29 @@ internal static class FlowBench
             }
             var recorder = new RecordingRenderer { eager = true };
             foreach (var (draw, report) in cPASSES)
-            using (var host = NewGame(level, draw, recorder))
-            {
-                long bytes = 0;
-                int allocating = 0, frames = 0, next = 0;
-                for (int f = 0; f < 20_000 && (clGameRefs.pGameManager?.levelsPlayed ?? 0) == 0; f++)
+                using (var host = NewGame(level, draw, recorder))
                 {
-                    bool playing = clEngine.gameIsLive && clGameRefs.pEngine?.pScript?.jumper is { willDie: false, currentState: Pellmoor.Snake.clJumper.ePlayerState.FLYING };
-                    long a0 = GC.GetAllocatedBytesForCurrentThread();
-                    host.Step();
-                    long b = GC.GetAllocatedBytesForCurrentThread() - a0;
-                    // The frame the level ends in (its outcome message is laid out then) is not a frame of play.
-                    if (playing && clGameRefs.pEngine?.pScript?.jumper is { willDie: false })
+                    long bytes = 0;
+                    int allocating = 0, frames = 0, next = 0;
+                    for (int f = 0; f < 20_000 && (clGameRefs.pGameManager?.levelsPlayed ?? 0) == 0; f++)
                     {
-                        frames++;
-                        bytes += b;
-                        if (b > 0) allocating++;
+                        bool playing = clEngine.gameIsLive && clGameRefs.pEngine?.pScript?.jumper is { willDie: false, currentState: Pellmoor.Snake.clJumper.ePlayerState.FLYING };
+                        long a0 = GC.GetAllocatedBytesForCurrentThread();
+                        host.Step();
+                        long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+                        // The frame the level ends in (its outcome message is laid out then) is not a frame of play.
+                        if (playing && clGameRefs.pEngine?.pScript?.jumper is { willDie: false })
+                        {
+                            frames++;
+                            bytes += b;
+                            if (b > 0) allocating++;
+                        }
+                        while (next < swipes.Count && swipes[next].frame == f) HeadlessLevelRun.QueueSwipe(host.Input, swipes[next++].dir);
                     }
-                    while (next < swipes.Count && swipes[next].frame == f) HeadlessLevelRun.QueueSwipe(host.Input, swipes[next++].dir);
+                    if (!report) continue;
+                    Console.WriteLine($"playing level {level + 1} with the in-game interface ({frames} play frames, {swipes.Count} swipes), "
+                        + (draw ? "every frame collected for drawing" : "game frames alone") + $": {bytes} managed bytes ({allocating} frames allocated; goal 0)");
                 }
-                if (!report) continue;
-                Console.WriteLine($"playing level {level + 1} with the in-game interface ({frames} play frames, {swipes.Count} swipes), "
-                    + (draw ? "every frame collected for drawing" : "game frames alone") + $": {bytes} managed bytes ({allocating} frames allocated; goal 0)");
-            }
         });
     }
 

@@ -1,7 +1,7 @@
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
-using Pellmoor.Levels;
 using Pellmoor.Core;
+using Pellmoor.Levels;
 
 namespace Pellmoor.Desktop;
 
@@ -11,9 +11,9 @@ namespace Pellmoor.Desktop;
 /// </summary>
 internal static class GameEntry
 {
+    /// <summary>Builds the game in the world the host has just made (the host's reset gave it a clean slate).</summary>
     public static void Build(LaunchOptions o)
     {
-        clRunReset.All();
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         clLoader.CreateStartupScene(o.Level ?? -1);

@@ -33,6 +33,7 @@ internal sealed record LaunchOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Mute { get; init; }
-    public bool Msaa { get; init; } = true;
+    /// <summary><c>null</c>: multisampling on, except on a software GL renderer.</summary>
+    public bool? Msaa { get; init; }
     public bool Stats { get; init; }
 }

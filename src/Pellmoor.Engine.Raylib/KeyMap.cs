@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 
 namespace Pellmoor.Engine.RaylibBackend;
@@ -5,7 +6,7 @@ namespace Pellmoor.Engine.RaylibBackend;
 /// <summary>The engine's key codes as raylib keys (built once; <see cref="KeyboardKey.Null"/> where none matches).</summary>
 internal static class KeyMap
 {
-    public static readonly KeyboardKey[] ToRaylib = Build();
+    public static readonly ImmutableArray<KeyboardKey> ToRaylib = ImmutableArray.Create(Build());
 
     private static KeyboardKey[] Build()
     {

@@ -79,9 +79,18 @@ public sealed class SnakeSim
     {
         var c = new SnakeSim(Model)
         {
-            HeadNode = HeadNode, PreviousNode = PreviousNode, LastPathPoint = LastPathPoint,
-            Chain = new List<Ball>(Chain), Trail = new List<Vector3>(Trail), SampleRate = SampleRate, Suppress = Suppress,
-            TargetCount = TargetCount, Outcome = Outcome, Frames = Frames, Pops = Pops, Bitten = Bitten,
+            HeadNode = HeadNode,
+            PreviousNode = PreviousNode,
+            LastPathPoint = LastPathPoint,
+            Chain = new List<Ball>(Chain),
+            Trail = new List<Vector3>(Trail),
+            SampleRate = SampleRate,
+            Suppress = Suppress,
+            TargetCount = TargetCount,
+            Outcome = Outcome,
+            Frames = Frames,
+            Pops = Pops,
+            Bitten = Bitten,
         };
         Array.Copy(Idle, c.Idle, Idle.Length);
         Array.Copy(Spawners, c.Spawners, Spawners.Length);
@@ -138,8 +147,11 @@ public sealed class SnakeSim
         for (var b = head; b is not null && guard < 300; b = b.previous, guard++)
             s.Chain.Add(new Ball
             {
-                Colour = b.ballType, Position = b.transform.position, PreviousFramePosition = b.previousFramePosition,
-                CalculatedIndex = b.calculatedFrameBufferPositionIndex, CalculatedK = b.calculatedSnakeBodyRelativePositionIndex,
+                Colour = b.ballType,
+                Position = b.transform.position,
+                PreviousFramePosition = b.previousFramePosition,
+                CalculatedIndex = b.calculatedFrameBufferPositionIndex,
+                CalculatedK = b.calculatedSnakeBodyRelativePositionIndex,
             });
         for (int p = 0; p < platforms.Count; p++)
         {

@@ -134,11 +134,17 @@ public static class Input
 
     internal static void Reset()
     {
-        Current.Clear();
-        Previous.Clear();
-        Current.mousePosition = Vector2.Zero;
-        Current.isDesktop = true;
-        Previous.isDesktop = true;
+        Fresh(Current);
+        Fresh(Previous);
+    }
+
+    private static void Fresh(InputState s)
+    {
+        s.Clear();
+        Array.Clear(s.touches);
+        s.mousePosition = Vector2.Zero;
+        s.mousePresent = true;
+        s.isDesktop = true;
     }
 
     internal static void Poll(IInputSource? source)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Pellmoor.Engine;
@@ -68,7 +69,7 @@ public sealed class TextMesh : Behaviour
     public float outlineWidth { get; set; } = 0.02f;
 
     // Directions of the outline's copies: the eight neighbours of a glyph.
-    private static readonly Vector2[] OutlineDirections =
+    private static readonly ImmutableArray<Vector2> OutlineDirections =
     [
         new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
@@ -36,7 +37,7 @@ public static class EngineTemplates
     public const string cTUTORIAL_PIVOT_NAME = "TutorialPivot";
 
     /// <summary>The arrows' names, indexed by direction (up, right, down, left).</summary>
-    public static readonly string[] cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
+    public static readonly ImmutableArray<string> cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
 
     /// <summary>How far from the node centre each arrow points (world units).</summary>
     public const float cARROW_DISTANCE = 6.6f;
@@ -46,6 +47,8 @@ public static class EngineTemplates
 
     /// <summary>Set on the level director of every new engine: play the hand-made levels in a cycle.</summary>
     public static bool CycleHardcodedLevels;
+
+    public static void ResetStatic() => CycleHardcodedLevels = false;
 
     public static void Register() => Resources.Register(cENGINE_PATH, BuildEngine);
 
@@ -105,6 +108,7 @@ public static class EngineTemplates
         var jumper = go.AddComponent<clJumper>();
         jumper.inputManager = input;
         jumper.theMesh = Child(go, "Mesh");
+        BuildContacts(go, jumper);
         // A white chevron on a darker, slightly larger one: it reads on the pale tracks and the dark ones alike.
         var face = new Material(ShaderKind.Unlit, "Arrow");
         face.SetColor("_Color", new Color(1f, 1f, 1f, 0.95f));
@@ -121,6 +125,32 @@ public static class EngineTemplates
             jumper.directionArrows[d] = arrow;
         }
         return jumper;
+    }
+
+    public const string cCONTACTS_NAME = "Contacts";
+
+    /// <summary>
+    /// The player's body (kinematic, on the player object, so contacts name the player controller as the other
+    /// party's body) and its two colliders riding with the snake head: a trigger for balls and zones, a solid
+    /// sphere for enemies, pickups, keys and doors. Both the size of a ball.
+    /// </summary>
+    private static void BuildContacts(GameObject player, clJumper jumper)
+    {
+        var rb = player.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var contacts = Child(player, cCONTACTS_NAME);
+        contacts.AddComponent<clPlayerContacts>();
+        jumper.contactBody = contacts.transform;
+        var trigger = Child(contacts, "PlayerTrigger");
+        trigger.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER_TRIGGER);
+        var ts = trigger.AddComponent<SphereCollider>();
+        ts.isTrigger = true;
+        ts.radius = ElementTemplates.cBALL_SCALE * 0.5f;
+        trigger.AddComponent<clPlayerEnemyCollider>().jumper = jumper;
+        var body = Child(contacts, "PlayerBody");
+        body.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER);
+        body.AddComponent<SphereCollider>().radius = ElementTemplates.cBALL_SCALE * 0.5f;
     }
 
     /// <summary>Height of the arrows under the head's centre: just above the track it rests on.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Engine;
 using Pellmoor.UI;
@@ -16,7 +17,7 @@ public static class MenuTemplates
     public const string cMENU_MANAGER_NAME = "MenuManager";
 
     /// <summary>Template names of the sub-menu indexes (main, options, game over, tutorial, pause, shop, missions, debug console).</summary>
-    public static readonly string[] cSUB_MENUS =
+    public static readonly ImmutableArray<string> cSUB_MENUS =
         ["SubMain", "SubOptions", "SubGameOver", "SubTutorial", "SubPause", "SubShop", "SubMissions", "SubDebugConsole"];
 
     /// <summary>Where the menu camera stands: in front of every popup the manager can stack.</summary>
@@ -27,6 +28,7 @@ public static class MenuTemplates
         Resources.Register(cSHADOW_PATH, clUiKit.Shadow);
         Resources.Register(cMENU_MANAGER_PATH, BuildManager);
         PopupTemplates.Register();
+        ScreenTemplates.Register();
     }
 
     private static void BuildManager(GameObject go)
@@ -34,7 +36,7 @@ public static class MenuTemplates
         go.layer = clMenuCamera.Layer;
         var manager = go.AddComponent<clMenuManager>();
         var popups = go.AddComponent<clPopupManager>();
-        popups.pPopupDefinitions = (string[])PopupTemplates.cDEFINITIONS.Clone();
+        popups.pPopupDefinitions = [.. PopupTemplates.cDEFINITIONS];
         popups.pShadowTemplate = Resources.Load(cSHADOW_PATH);
 
         var camGo = clUiKit.Node(go.transform, clMenuCamera.cOBJECT_NAME, new Vector3(0f, 0f, cCAMERA_Z));
@@ -49,7 +51,7 @@ public static class MenuTemplates
         camGo.AddComponent<clMenuCamera>();
 
         manager.initializationMenuIndex = clMenuManager.SUB_IDX_MAIN_MENU;
-        manager.pSubMenus = (string[])cSUB_MENUS.Clone();
+        manager.pSubMenus = [.. cSUB_MENUS];
         manager.SubMenuShadowTemplate = Resources.Load(cSHADOW_PATH);
         manager.pPopupManager = popups;
         manager.pMenuCameraObject = cam;

@@ -76,7 +76,7 @@ public sealed class clMainCamera : Behaviour
     public clBloomEffect? pBloom;
     public clScreenBlendEffect? pScreenBlend;
     /// <summary>Follow offsets when the platform gives none.</summary>
-    public float playerOffsetX = 0f;
+    public float playerOffsetX;
     public float playerOffsetY = 1f;
     public float playerOffsetZ = 2f;
     public float playerStraffToleranceX = 5f;

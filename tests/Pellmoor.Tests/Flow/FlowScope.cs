@@ -56,7 +56,7 @@ public sealed class FlowScope : IDisposable
     private readonly bool _registeredTutorial;
 
     /// <summary>Registers a hand-made level (index = the profile level that plays it).</summary>
-    public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00"));
+    public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>Level 0 of the standard fixture: R,R with a red ball up at B, so one swipe up wins.</summary>
     public static TestPiece OneSwipeWin() => new TestPiece()

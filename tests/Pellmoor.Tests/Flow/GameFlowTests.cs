@@ -26,15 +26,17 @@ public sealed class GameFlowTests
         f.Hardcoded(0, FlowScope.OneSwipeWin());
         var loader = f.Start();
         var shown = new List<int>();
-        bool adBeforeGame = false;
+        bool adBeforeGame = false, adBeforeNews = false;
         for (int frame = 0; frame < 40 && loader.pTitleCtrl != clLoader.enTitleCtrl.FadeOut; frame++)
         {
             f.Host.Step();
             if (shown.Count == 0 || shown[^1] != loader.pProgress) shown.Add(loader.pProgress);
             if (clGameRefs.pGameManager is not null) adBeforeGame |= clGameRefs.pAdManager is not null;
+            if (clGameRefs.pNewsManager is not null) adBeforeNews |= clGameRefs.pAdManager is not null;
         }
         Assert.Equal([10, 13, 16, 20, 30, 40, 50, 60, 70, 80, 90, 100], shown);
         Assert.True(adBeforeGame);
+        Assert.True(adBeforeNews);
         Assert.NotNull(clGameRefs.pSoundManager);
         Assert.NotNull(clGameRefs.pProfileManager);
         Assert.NotNull(clGameRefs.pPlayfield);
@@ -50,7 +52,6 @@ public sealed class GameFlowTests
         Assert.True(f.Host.RunUntil(() => loader.IsDestroyed, 60));
         Assert.True(clMonoBase.pWarmUpDone);
         Assert.NotNull(clGameRefs.pEngine);
-        Assert.Contains("clLoader: no template at Managers/NewsManager; going on without it", f.Log.Lines);
         Assert.DoesNotContain(f.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
@@ -322,5 +323,29 @@ public sealed class GameFlowTests
         Assert.Single(f.Log.Lines, l => l == "WARNING: no screen at menu index 5 (\"SubShop\"); staying on this one");
         Assert.Equal(MAIN, f.Menus.activeSubMenuIndex);
         Assert.True(((clSubMain)f.Screen(MAIN)!).tcBtnPlayGame!.isInputEnabled);
+    }
+
+    [Fact]
+    public void The_options_open_from_the_main_menu_and_from_the_pause_panel_and_back_returns_to_each()
+    {
+        using var f = new FlowScope();
+        f.Hardcoded(0, FlowScope.OneSwipeWin());
+        f.ToMainMenu();
+        f.Click(MAIN, clSubMain.cNTF_BTN_SETTINGS);
+        f.Click(clMenuManager.SUB_IDX_OPTIONS, "NTF_BACK_BTN_PRESSED");
+        var play = f.WaitForButton(MAIN, clSubMain.cNTF_BTN_PLAY, 120); // at once, no waiting for the camera
+        f.Click(play);
+        f.WaitForPlay();
+
+        f.Host.Input.Key(KeyCode.Escape);
+        f.Click(clMenuManager.SUB_IDX_PAUSE, clSubPause.cNTF_PAUSE_OPTIONS);
+        Assert.True(f.Host.RunUntil(() => f.Screen(clMenuManager.SUB_IDX_OPTIONS) is not null, 60));
+        // Escape on the options is its back button: the paused level's panel comes back, not the main menu.
+        f.Host.Input.Key(KeyCode.Escape);
+        f.WaitForButton(clMenuManager.SUB_IDX_PAUSE, clSubPause.cNTF_PAUSE_RESUME);
+        Assert.Equal(clEngine.STATE_MANAGE, f.Engine!.currentState);
+        Assert.False(clSubMain.imediateSpringIn);
+        f.Click(clMenuManager.SUB_IDX_PAUSE, clSubPause.cNTF_PAUSE_RESUME);
+        Assert.True(f.Host.RunUntil(() => f.Engine.currentState == clEngine.STATE_IDLE && f.Menus.activeSubMenuIndex < 0, 60));
     }
 }

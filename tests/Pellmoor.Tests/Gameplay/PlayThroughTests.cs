@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellmoor.Content;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -35,7 +36,7 @@ public class PlayThroughTests
         for (int level = 0; level < 2; level++)
         {
             var engine = g.StartPlaying(level: g.Profile.mGetLevel());
-            Assert.Equal(level.ToString("00"), g.Platform.gameObject.name);
+            Assert.Equal(level.ToString("00", CultureInfo.InvariantCulture), g.Platform.gameObject.name);
             g.Move(eNodeDirection.cDIR_UP);
             if (level == 1) g.Move(eNodeDirection.cDIR_RIGHT);
             Assert.True(g.RunToEnd());

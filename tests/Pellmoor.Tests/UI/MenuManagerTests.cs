@@ -78,12 +78,14 @@ public class MenuManagerTests
     public void A_missing_screen_is_said_once_and_retried_while_the_manager_carries_on()
     {
         using var log = Log.Capture();
-        // The missions screen is one this game has no template for.
-        using var ui = new UiTestScope(firstScreen: clMenuManager.SUB_IDX_MISSIONS);
+        using var ui = new UiTestScope(firstScreen: clMenuManager.SUB_IDX_MAIN_MENU);
+        // Names no template answers to, whatever screens the game has by now.
+        ui.Manager.pSubMenus[clMenuManager.SUB_IDX_MAIN_MENU] = "NoSuchScreen";
+        ui.Manager.pSubMenus[clMenuManager.SUB_IDX_MISSIONS] = "NoSuchScreenEither";
         ui.Step(10);
-        Assert.Single(log.Lines, l => l == "Unable to instantiate requested sub menu with index: 6");
+        Assert.Single(log.Lines, l => l == "Unable to instantiate requested sub menu with index: 0");
         Assert.Equal(STATE.IDLE, ui.Manager.pCurrentState);
-        Assert.Equal(clMenuManager.SUB_IDX_MISSIONS, ui.Manager.requestedMenuIndexBuffer);
+        Assert.Equal(0, ui.Manager.requestedMenuIndexBuffer);
 
         ui.Manager.RequestMenuIndex(A);
         ui.Step(2);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellmoor.Engine;
 using Pellmoor.Engine.RaylibBackend;
 using Pellmoor.UI;
@@ -18,7 +19,7 @@ public class GameWindowTests
         try
         {
             string png = Path.Combine(dir, "menu.png");
-            var run = DesktopProcess.Run(["--screenshot", png, "--at-frame", Frame.ToString(), "--frames", (Frame + 2).ToString(),
+            var run = DesktopProcess.Run(["--screenshot", png, "--at-frame", Frame.ToString(CultureInfo.InvariantCulture), "--frames", (Frame + 2).ToString(CultureInfo.InvariantCulture),
                 "--data-dir", dir, "--mute", "--seed", "2"]);
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Equal("", run.Stdout + run.Stderr);

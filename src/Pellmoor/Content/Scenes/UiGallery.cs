@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -127,7 +128,7 @@ public static class UiGallery
         var ribbon = clUiKit.Rect(main.transform, "Ribbon", new Vector3(0f, 2.55f, 0f), new Vector2(5.8f, 0.9f), 0.45f, Accent());
         clUiKit.Label(ribbon.transform, "Heading", new Vector3(0f, 0.02f, -0.01f), cTITLE_SIZE, Color.white, new Vector2(5.2f, 0.75f),
             outline: true, locTable: clLocStrings.cLST_SUB_GAME_OVER_TITLE);
-        string[][] rows = [clLocStrings.cLST_SUB_GAME_OVER_DESC_SCORE, clLocStrings.cLST_SUB_GAME_OVER_DESC_BEST, clLocStrings.cLST_SUB_GAME_OVER_DESC_NEW_BEST];
+        ImmutableArray<string>[] rows = [clLocStrings.cLST_SUB_GAME_OVER_DESC_SCORE, clLocStrings.cLST_SUB_GAME_OVER_DESC_BEST, clLocStrings.cLST_SUB_GAME_OVER_DESC_NEW_BEST];
         string[] values = ["1,234", "98,765", "D"];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -176,7 +177,7 @@ public sealed class clUiDemoScreen : clSubMenu
 
     private float _time;
     private int _shownPercent = -1;
-    private static readonly string[] Percents = BuildPercents();
+    private static readonly ImmutableArray<string> Percents = ImmutableArray.Create(BuildPercents());
 
     private static string[] BuildPercents()
     {

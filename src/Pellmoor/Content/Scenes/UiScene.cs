@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -78,7 +79,7 @@ public sealed class clUiSceneDriver : Behaviour
     public const int cNO_POPUP = -1;
 
     // Texts given as they are; those from the string tables are filled in per language when the popup opens.
-    public static readonly Step[] Steps =
+    public static readonly ImmutableArray<Step> Steps =
     [
         new(cNO_POPUP, OK, "", "", "", "", ""),
         new(clPopupManager.POPUP_ID_OK_A, OK, "", "", "", "", ""),
@@ -147,7 +148,7 @@ public sealed class clUiSceneDriver : Behaviour
         }
     }
 
-    private static string L(string[] table) => table[Math.Clamp(clGameData.pLocalization.pLanguageIdx, 0, table.Length - 1)];
+    private static string L(ImmutableArray<string> table) => table[Math.Clamp(clGameData.pLocalization.pLanguageIdx, 0, table.Length - 1)];
 
     private static int Open(clPopupManager p, Step s)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 
@@ -30,7 +31,7 @@ public static class FlowTemplates
         foreach (var t in UI.clScreenTexts.AllTexts()) yield return t;
     }
 
-    private static readonly string[] cFOLDERS = ["Players", "Platforms", "Items", "Barriers", "Hazards", "Enemies", "Props", "Projectiles", "Particles"];
+    private static readonly ImmutableArray<string> cFOLDERS = ["Players", "Platforms", "Items", "Barriers", "Hazards", "Enemies", "Props", "Projectiles", "Particles"];
 
     private static void BuildPlayfield(GameObject go)
     {
@@ -44,8 +45,15 @@ public static class FlowTemplates
         var playfield = go.AddComponent<clPlayfield>();
         playfield.pFolder = new clPlayfield.clTransform
         {
-            pPlayers = f[0], pPlatforms = f[1], pItems = f[2], pBarriers = f[3], pHazards = f[4],
-            pEnemies = f[5], pProps = f[6], pProjectiles = f[7], pParticles = f[8],
+            pPlayers = f[0],
+            pPlatforms = f[1],
+            pItems = f[2],
+            pBarriers = f[3],
+            pHazards = f[4],
+            pEnemies = f[5],
+            pProps = f[6],
+            pProjectiles = f[7],
+            pParticles = f[8],
         };
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -15,7 +16,7 @@ public static class SplashTemplate
     public const string cTITLE = "<color=#ffd34d>PELL</color>MOOR";
 
     /// <summary>The five ball colours as the splash draws them (red, green, blue, yellow, pink).</summary>
-    public static readonly Color[] cBALLS =
+    public static readonly ImmutableArray<Color> cBALLS =
     [
         Color.Hex("#f0524f"), Color.Hex("#4ccf6a"), Color.Hex("#3f8ef5"), Color.Hex("#ffcc33"), Color.Hex("#ff6fb5"),
     ];

@@ -77,8 +77,11 @@ public sealed class clDesktopHabits : Behaviour
             case cSUB_IDX_DEBUG_CONSOLE:
                 clNotificationCenter.PostNotification(this, NTF_CONSOLE_BACK);
                 break;
+            case clMenuManager.SUB_IDX_TUTORIAL:
             case clMenuManager.SUB_IDX_SHOP:
             case clMenuManager.SUB_IDX_MISSIONS:
+                // Back to the main menu, which slides in at once as it does from the options.
+                clSubMain.imediateSpringIn = true;
                 menus.RequestMenuIndex(clMenuManager.SUB_IDX_MAIN_MENU);
                 break;
         }

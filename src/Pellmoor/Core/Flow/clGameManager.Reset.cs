@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Content;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
@@ -90,7 +91,7 @@ public sealed partial class clGameManager
         clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_PLAYER_EXPLODE, 1, parent);
     }
 
-    private static readonly string[] cPLAY_EFFECTS =
+    private static readonly ImmutableArray<string> cPLAY_EFFECTS =
     [
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_GREEN, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_BLUE,
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_YELLOW, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_PINK, clGameDefs.cPARTICLE_SCREEN_FLASH,

@@ -78,6 +78,9 @@ public sealed partial class clGameManager : Behaviour
         clEngineLinks.pEventPlayerGameOver = mEventPlayerGameOver;
         // The game camera says the level is in view whether or not a main menu waits for it (a level played at once).
         clNotificationCenter.AddObserver(this, UI.clSubMain.cNTF_SPRING_IN_SUB_MAIN);
+        // The options and tutorial screens reach the main menu and the flow through these.
+        clScreenLinks.pMainMenuImmediateSpringIn = static () => clSubMain.imediateSpringIn = true;
+        clScreenLinks.pGamePlayAgain = mEventGameOverBtPlayAgain;
     }
 
     /// <summary>The level is in view; the main menu, when there is one, slides in on the same message.</summary>
@@ -97,6 +100,7 @@ public sealed partial class clGameManager : Behaviour
         if (ReferenceEquals(clGameRefs.pGameManager, this)) clGameRefs.pGameManager = null;
         if (clEngineLinks.pEventEngineReady == mEventEngineReady) clEngineLinks.pEventEngineReady = null;
         if (clEngineLinks.pEventPlayerGameOver == mEventPlayerGameOver) clEngineLinks.pEventPlayerGameOver = null;
+        if (clScreenLinks.pGamePlayAgain == mEventGameOverBtPlayAgain) clScreenLinks.pGamePlayAgain = null;
     }
 
     private static clEngine? Engine => clGameRefs.pEngine?.pScript is { IsDestroyed: false } e ? e : null;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Content;
 using Pellmoor.Engine;
@@ -27,7 +28,7 @@ public sealed class clLoader : Behaviour
     /// <summary>Where warmed-up effects play: far out of view.</summary>
     public static readonly Vector3 cWARM_UP_POSITION = new(50f, 0f, -50f);
 
-    public static readonly string[] cWARM_UP_EFFECTS =
+    public static readonly ImmutableArray<string> cWARM_UP_EFFECTS =
     [
         clGameDefs.cPARTICLE_ENEMY_A_EXPLODE_LV1, clGameDefs.cPARTICLE_ENEMY_A_EXPLODE_LV2, clGameDefs.cPARTICLE_ENEMY_E_EXPLODE_LV1,
         clGameDefs.cPARTICLE_PLAYER_EXPLODE, clGameDefs.cPARTICLE_SCREEN_FLASH, clGameDefs.cPARTICLE_BULLET_HIT,
@@ -66,13 +67,13 @@ public sealed class clLoader : Behaviour
     /// <summary>What the progress number showed last (tests read it).</summary>
     public int pProgress;
 
-    private static readonly string[] Numbers = BuildNumbers();
+    private static readonly ImmutableArray<string> Numbers = BuildNumbers();
 
-    private static string[] BuildNumbers()
+    private static ImmutableArray<string> BuildNumbers()
     {
-        var n = new string[101];
-        for (int i = 0; i <= 100; i++) n[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return n;
+        var n = ImmutableArray.CreateBuilder<string>(101);
+        for (int i = 0; i <= 100; i++) n.Add(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return n.MoveToImmutable();
     }
 
     /// <summary>
@@ -265,8 +266,9 @@ public sealed class clLoader : Behaviour
     public void mCreateAdManager() =>
         clGameRefs.pAdManager = Create(ServiceTemplates.AdManagerPath, clGameDefs.cPREFAB_MANAGER_AD_NAME)?.GetComponent<clAdManager>();
 
-    /// <summary>The news manager enters itself in the registry when it comes to life; a build may have none.</summary>
-    public void mCreateNewsManager() => Create(cNEWS_MANAGER_PATH, clGameDefs.cPREFAB_MANAGER_NEWS_NAME, optional: true);
+    /// <summary>The news feed; a build may have none (said in the log file only).</summary>
+    public void mCreateNewsManager() =>
+        clGameRefs.pNewsManager = Create(cNEWS_MANAGER_PATH, clGameDefs.cPREFAB_MANAGER_NEWS_NAME, optional: true)?.GetComponent<clNewsManager>();
 
     public void mCreateGameManager()
     {

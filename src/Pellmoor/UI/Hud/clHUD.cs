@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -20,8 +21,8 @@ public sealed class clHUD : Behaviour
         public int pNumber = int.MinValue;
     }
 
-    public static readonly float[] cPOINTS_POSX = [-3.45f, -3.05f, -2.74f, -2.72f, -2.65f, -2.55f, -2.46f];
-    public static readonly float[] cTOKENS_POSX = [3.0f, 2.6f, 2.3f, 2.3f, 2.2f, 2.12f, 2.05f];
+    public static readonly ImmutableArray<float> cPOINTS_POSX = [-3.45f, -3.05f, -2.74f, -2.72f, -2.65f, -2.55f, -2.46f];
+    public static readonly ImmutableArray<float> cTOKENS_POSX = [3.0f, 2.6f, 2.3f, 2.3f, 2.2f, 2.12f, 2.05f];
 
     public readonly float cPOSITION_Y_OUT;
     public readonly float cPOSITION_Y_IN;

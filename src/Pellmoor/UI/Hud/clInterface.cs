@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -19,8 +20,8 @@ public sealed class clInterface : Behaviour
     public const float cINFO_SECONDS = 1.5f;
     public const string cNTF_HUD_PAUSE = "NTF_HUD_PAUSE";
 
-    public static readonly string[] cWIN_TEXTS = ["Impressive!", "Incredible!", "Fantastic!", "Wonderful!", "Awesome!", "Well done!"];
-    public static readonly string[] cLOSS_TEXTS = ["So close!", "Pretty close!", "Almost!"];
+    public static readonly ImmutableArray<string> cWIN_TEXTS = ["Impressive!", "Incredible!", "Fantastic!", "Wonderful!", "Awesome!", "Well done!"];
+    public static readonly ImmutableArray<string> cLOSS_TEXTS = ["So close!", "Pretty close!", "Almost!"];
     public const string cWIN_LINE = "Level completed!";
     public const string cLOSS_LINE = "Try again!";
 
@@ -50,6 +51,7 @@ public sealed class clInterface : Behaviour
         clEngineLinks.pInterfaceShow = Show;
         clEngineLinks.pInterfaceLevelFailed = LevelFailedEvent;
         clEngineLinks.pInterfaceLevelCompleted = LevelCompletedEvent;
+        clScreenLinks.pUpdateTopPivotData = UpdateTopPivotData;
         clNotificationCenter.AddObserver(this, cNTF_HUD_PAUSE);
     }
 
@@ -58,6 +60,7 @@ public sealed class clInterface : Behaviour
         if (clEngineLinks.pInterfaceShow == Show) clEngineLinks.pInterfaceShow = null;
         if (clEngineLinks.pInterfaceLevelFailed == LevelFailedEvent) clEngineLinks.pInterfaceLevelFailed = null;
         if (clEngineLinks.pInterfaceLevelCompleted == LevelCompletedEvent) clEngineLinks.pInterfaceLevelCompleted = null;
+        if (clScreenLinks.pUpdateTopPivotData == UpdateTopPivotData) clScreenLinks.pUpdateTopPivotData = null;
         clNotificationCenter.RemoveObserver(this, cNTF_HUD_PAUSE);
     }
 

@@ -5,29 +5,32 @@ namespace Pellmoor.UI;
 
 /// <summary>
 /// The white icons of the game's own screens (tinted by their sprite's colour), drawn once in code with soft
-/// edges like the toolkit's: home, pause, gear, speaker on and off, retry, shop bag and a star.
+/// edges like the toolkit's: home, pause, gear, speaker on and off, retry, shop bag and a star. Drawn on first use.
 /// </summary>
 public static class clScreenIcons
 {
     private const int cSIZE = 64;
 
-    private static readonly Lazy<Sprite> _home = new(() => Make("Icon Home", Home));
-    private static readonly Lazy<Sprite> _pause = new(() => Make("Icon Pause", Pause));
-    private static readonly Lazy<Sprite> _gear = new(() => Make("Icon Gear", Gear));
-    private static readonly Lazy<Sprite> _soundOn = new(() => Make("Icon Sound On", SoundOn));
-    private static readonly Lazy<Sprite> _soundOff = new(() => Make("Icon Sound Off", SoundOff));
-    private static readonly Lazy<Sprite> _retry = new(() => Make("Icon Retry", Retry));
-    private static readonly Lazy<Sprite> _bag = new(() => Make("Icon Bag", Bag));
-    private static readonly Lazy<Sprite> _star = new(() => Make("Icon Star", Star));
+    private static Sprite? _home;
+    private static Sprite? _pause;
+    private static Sprite? _gear;
+    private static Sprite? _soundOn;
+    private static Sprite? _soundOff;
+    private static Sprite? _retry;
+    private static Sprite? _bag;
+    private static Sprite? _star;
 
-    public static Sprite HomeMark => _home.Value;
-    public static Sprite PauseMark => _pause.Value;
-    public static Sprite GearMark => _gear.Value;
-    public static Sprite SoundOnMark => _soundOn.Value;
-    public static Sprite SoundOffMark => _soundOff.Value;
-    public static Sprite RetryMark => _retry.Value;
-    public static Sprite BagMark => _bag.Value;
-    public static Sprite StarMark => _star.Value;
+    public static Sprite HomeMark => _home ??= Make("Icon Home", Home);
+    public static Sprite PauseMark => _pause ??= Make("Icon Pause", Pause);
+    public static Sprite GearMark => _gear ??= Make("Icon Gear", Gear);
+    public static Sprite SoundOnMark => _soundOn ??= Make("Icon SoundOn", SoundOn);
+    public static Sprite SoundOffMark => _soundOff ??= Make("Icon SoundOff", SoundOff);
+    public static Sprite RetryMark => _retry ??= Make("Icon Retry", Retry);
+    public static Sprite BagMark => _bag ??= Make("Icon Bag", Bag);
+    public static Sprite StarMark => _star ??= Make("Icon Star", Star);
+
+    /// <summary>Forgets the drawn icons (their textures belong to the world of one run; the run reset calls it).</summary>
+    public static void ResetStatic() => _home = _pause = _gear = _soundOn = _soundOff = _retry = _bag = _star = null;
 
     /// <summary>Coverage of the icon at a point of the -1..1 square, in pixels inside the edge (positive inside).</summary>
     private delegate float Shape(Vector2 p);
@@ -108,7 +111,7 @@ public static class clScreenIcons
     {
         float box = Box(p, new(-0.55f, 0f), new(0.16f, 0.24f), 0.04f);
         float cone = Triangle(p, new(-0.5f, 0f), new(-0.02f, -0.58f), new(-0.02f, 0.58f));
-        return Union(box, Cut(cone, Box(p, new(-0.9f, 0f), new(0.4f, 1f))) );
+        return Union(box, Cut(cone, Box(p, new(-0.9f, 0f), new(0.4f, 1f))));
     }
 
     private static float Arc(Vector2 p, Vector2 c, float radius, float width, float maxAngle)

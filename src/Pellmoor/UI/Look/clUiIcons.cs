@@ -7,23 +7,25 @@ namespace Pellmoor.UI;
 /// The interface's small white icons (tinted by their sprite's colour), drawn once in code with soft edges: a
 /// tick, a cross, a play triangle, a coin, a round dot, a ring.
 /// </summary>
-public static class clUiIcons
+public static partial class clUiIcons
 {
     private const int cSIZE = 64;
 
-    private static readonly Lazy<Sprite> _check = new(() => Make("Icon Check", Check));
-    private static readonly Lazy<Sprite> _cross = new(() => Make("Icon Cross", Cross));
-    private static readonly Lazy<Sprite> _play = new(() => Make("Icon Play", Play));
-    private static readonly Lazy<Sprite> _coin = new(() => Make("Icon Coin", Coin, white: false));
-    private static readonly Lazy<Sprite> _dot = new(() => Make("Icon Dot", Dot));
-    private static readonly Lazy<Sprite> _ring = new(() => Make("Icon Ring", Ring));
+    private static Sprite? _check, _cross, _play, _coin, _dot, _ring;
 
-    public static Sprite CheckMark => _check.Value;
-    public static Sprite CrossMark => _cross.Value;
-    public static Sprite PlayMark => _play.Value;
-    public static Sprite CoinMark => _coin.Value;
-    public static Sprite DotMark => _dot.Value;
-    public static Sprite RingMark => _ring.Value;
+    public static Sprite CheckMark => _check ??= Make("Icon Check", Check);
+    public static Sprite CrossMark => _cross ??= Make("Icon Cross", Cross);
+    public static Sprite PlayMark => _play ??= Make("Icon Play", Play);
+    public static Sprite CoinMark => _coin ??= Make("Icon Coin", Coin, white: false);
+    public static Sprite DotMark => _dot ??= Make("Icon Dot", Dot);
+    public static Sprite RingMark => _ring ??= Make("Icon Ring", Ring);
+
+    /// <summary>Drops the drawn icons (and the backend copies their textures carry); they are drawn again on first use.</summary>
+    public static void ResetStatic()
+    {
+        _check = _cross = _play = _coin = _dot = _ring = null;
+        ResetScreenIcons();
+    }
 
     /// <summary>Coverage (0..1) of the icon at a point of the -1..1 square.</summary>
     private delegate float Shape(Vector2 p);

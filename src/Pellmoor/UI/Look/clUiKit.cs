@@ -45,7 +45,7 @@ public static class clUiKit
 
     /// <summary>A text that fits <paramref name="box"/>; a shadow makes it read over any background.</summary>
     public static clUiLabel Label(Transform parent, string name, Vector3 at, int fontSize, Color color, Vector2 box,
-        TextAnchor anchor = TextAnchor.MiddleCenter, bool shadow = true, bool outline = false, string[]? locTable = null)
+        TextAnchor anchor = TextAnchor.MiddleCenter, bool shadow = true, bool outline = false, IReadOnlyList<string>? locTable = null)
     {
         var go = Node(parent, name, at);
         go.AddComponent<MeshRenderer>(); // the text's switch: blink and hide act on it
@@ -78,7 +78,7 @@ public static class clUiKit
     /// the touch component (posting <paramref name="touchUp"/>) and <see cref="clButtonLook"/> for its states.
     /// </summary>
     public static clMenuTouchComponent Button(Transform parent, string name, Vector3 at, Vector2 size, ButtonKind kind,
-        string touchUp, out clUiLabel label, Sprite? icon = null, int fontSize = cBUTTON_SIZE, string[]? locTable = null)
+        string touchUp, out clUiLabel label, Sprite? icon = null, int fontSize = cBUTTON_SIZE, IReadOnlyList<string>? locTable = null)
     {
         var root = Node(parent, name, at);
         var colors = Colors(kind);

@@ -20,7 +20,7 @@ public sealed class clUiLabel : Behaviour
     public float baseCharacterSize = 0.1f;
     public bool wrap = true;
     /// <summary>Text shown (in the current language) while none has been set.</summary>
-    public string[]? locTable;
+    public IReadOnlyList<string>? locTable;
 
     private string _raw = "";
     private bool _hasOwnText;
@@ -76,7 +76,7 @@ public sealed class clUiLabel : Behaviour
         {
             int lang = clGameData.pLocalization.pLanguageIdx;
             _fittedLanguage = lang;
-            source = (uint)lang < (uint)locTable.Length ? locTable[lang] : "";
+            source = (uint)lang < (uint)locTable.Count ? locTable[lang] : "";
         }
         t.characterSize = baseCharacterSize;
         t.text = wrap && box.X > 0f ? Wrap(source, m, t) : source;

@@ -1,5 +1,6 @@
 using Pellmoor.Core;
 using Pellmoor.Engine;
+using Pellmoor.Progression;
 using Pellmoor.Util;
 
 namespace Pellmoor.UI;
@@ -9,23 +10,49 @@ public sealed class clPopupDebugFeatures : clPopupOk
 {
     public clUiLabel? txtLanguage;
     public clUiLabel? txtCohorts;
+    /// <summary>What the debug buttons change: the level, the money and the four upgrade levels.</summary>
+    public clUiLabel? txtStatus;
 
     private int _shownLanguage = -1;
+    private int _shownLevel = int.MinValue;
+    private long _shownMoney = long.MinValue;
+    private int _shownUpgrades = int.MinValue;
 
     protected override void Start()
     {
-        CheckParts(txtLanguage, txtCohorts);
+        CheckParts(txtLanguage, txtCohorts, txtStatus);
         base.Start();
     }
 
     protected override void Update()
     {
         base.Update();
+        ShowStatus();
         int lang = clGameData.pLocalization.pLanguageIdx;
         if (lang == _shownLanguage || txtLanguage is null) return;
         _shownLanguage = lang;
         var codes = clLocStrings.cLST_COUNTRY;
         txtLanguage.SetText((uint)lang < (uint)codes.Length ? codes[lang] : "");
+    }
+
+    /// <summary>Rewrites the status line when a value it shows has changed (a text is built only then).</summary>
+    private void ShowStatus()
+    {
+        if (txtStatus is null) return;
+        var profile = clGameRefs.pProfileManager;
+        var idle = clIdleManager.GetInstance();
+        int level = profile?.pData.pScore.pLevel ?? 0;
+        long money = profile?.pData.pShop.pTokens ?? 0;
+        // The four upgrade levels (0..100 each) packed into one number to tell a change.
+        int upgrades = idle is null ? -1 : ((idle.strengthLevel * 101 + idle.speedLevel) * 101 + idle.skippingLevel) * 101 + idle.offlineLevel;
+        if (level == _shownLevel && money == _shownMoney && upgrades == _shownUpgrades) return;
+        _shownLevel = level;
+        _shownMoney = money;
+        _shownUpgrades = upgrades;
+        string text = "level " + (level + 1) + " · money " + clAuxFunctions.mFormatValue(money);
+        if (idle is not null)
+            text += " · upgrades " + idle.strengthLevel + "/" + idle.speedLevel + "/" + idle.skippingLevel + "/" + idle.offlineLevel;
+        txtStatus.SetText(text);
     }
 }
 

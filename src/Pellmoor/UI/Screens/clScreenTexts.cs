@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Pellmoor.UI;
 
 /// <summary>
@@ -6,14 +8,14 @@ namespace Pellmoor.UI;
 /// </summary>
 public static class clScreenTexts
 {
-    public static readonly string[] cLST_PAUSE_TITLE = ["PAUSED", "PAUSA", "PAUSA", "PAUSA", "PAUSE", "PAUSED"];
-    public static readonly string[] cLST_PAUSE_RESUME = ["RESUME", "CONTINUAR", "CONTINUAR", "CONTINUAR", "REPRENDRE", "RESUME"];
-    public static readonly string[] cLST_PAUSE_RETRY = ["RETRY", "REPETIR", "REPETIR", "REINTENTAR", "REJOUER", "重玩"];
-    public static readonly string[] cLST_PAUSE_OPTIONS = ["OPTIONS", "OPÇÕES", "OPÇÕES", "OPCIONES", "OPTIONS", "OPTIONS"];
-    public static readonly string[] cLST_PAUSE_QUIT = ["QUIT", "SAIR", "SAIR", "SALIR", "QUITTER", "结束"];
-    public static readonly string[] cLST_MENU = ["MENU", "MENU", "MENU", "MENÚ", "MENU", "MENU"];
+    public static readonly ImmutableArray<string> cLST_PAUSE_TITLE = ["PAUSED", "PAUSA", "PAUSA", "PAUSA", "PAUSE", "PAUSED"];
+    public static readonly ImmutableArray<string> cLST_PAUSE_RESUME = ["RESUME", "CONTINUAR", "CONTINUAR", "CONTINUAR", "REPRENDRE", "RESUME"];
+    public static readonly ImmutableArray<string> cLST_PAUSE_RETRY = ["RETRY", "REPETIR", "REPETIR", "REINTENTAR", "REJOUER", "重玩"];
+    public static readonly ImmutableArray<string> cLST_PAUSE_OPTIONS = ["OPTIONS", "OPÇÕES", "OPÇÕES", "OPCIONES", "OPTIONS", "OPTIONS"];
+    public static readonly ImmutableArray<string> cLST_PAUSE_QUIT = ["QUIT", "SAIR", "SAIR", "SALIR", "QUITTER", "结束"];
+    public static readonly ImmutableArray<string> cLST_MENU = ["MENU", "MENU", "MENU", "MENÚ", "MENU", "MENU"];
 
-    private static readonly string[][] Tables =
+    private static readonly ImmutableArray<ImmutableArray<string>> Tables =
         [cLST_PAUSE_TITLE, cLST_PAUSE_RESUME, cLST_PAUSE_RETRY, cLST_PAUSE_OPTIONS, cLST_PAUSE_QUIT, cLST_MENU];
 
     /// <summary>Every text the game's own screens can draw (for the interface font's glyph list).</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
@@ -38,7 +39,7 @@ public sealed class clSubGameOver : clSubMenu
     public const string cNTF_BTN_SOUND = "NTF_BTN_SOUND";
 
     /// <summary>The registered names, in order; the shop, like and rate names have no handler here.</summary>
-    public static readonly string[] cOBSERVED =
+    public static readonly ImmutableArray<string> cOBSERVED =
         [cNTF_GO_MENU_BTN, cNTF_TRY_AGAIN_BTN, cNTF_GAME_CENTER, "NTF_GO_SHOP_BTN", "NTF_FACE_LIKE", "NTF_BTN_RATE_APP", cNTF_BTN_SOUND];
 
     public struct stScore

@@ -48,6 +48,7 @@ public sealed class clSubMain : clSubMenu
     /// <summary>Set when play begins.</summary>
     public static bool playEvilTune;
 
+    private bool _backToPause;
     private long _shownMoney = long.MinValue;
     private int _shownLevel = int.MinValue;
 
@@ -63,11 +64,12 @@ public sealed class clSubMain : clSubMenu
 
     public override void SpringInComponents()
     {
-        // Back from the options while a level is paused: the pause panel is where the player came from.
+        // Back from the options while a level is paused: the pause panel is where the player came from. It is
+        // asked for once this screen has settled in (a request now would be taken for this screen's own).
         if (clGameRefs.pEngine?.pScript is { IsDestroyed: false, currentState: clEngine.STATE_MANAGE } && clEngine.gameIsLive)
         {
             imediateSpringIn = false;
-            clMenuManager.GetInstance()?.RequestMenuIndex(clMenuManager.SUB_IDX_PAUSE);
+            _backToPause = true;
             return;
         }
         if (!imediateSpringIn) return;
@@ -185,7 +187,7 @@ public sealed class clSubMain : clSubMenu
         return false;
     }
 
-    private static string L(string[] table, int lang) => (uint)lang < (uint)table.Length ? table[lang] : table[0];
+    private static string L(IReadOnlyList<string> table, int lang) => (uint)lang < (uint)table.Count ? table[lang] : table[0];
 
     // ---- life ---------------------------------------------------------------------------------------
 
@@ -213,6 +215,15 @@ public sealed class clSubMain : clSubMenu
 
     protected override void Update()
     {
+        if (_backToPause)
+        {
+            if (clMenuManager.GetInstance() is { pCurrentState: clMenuManager.STATE.IDLE } menus && ReferenceEquals(menus.pSubMenu, this))
+            {
+                _backToPause = false;
+                menus.RequestMenuIndex(clMenuManager.SUB_IDX_PAUSE);
+            }
+            return;
+        }
         // Money can arrive while the menu is up (the offline earnings): the bar follows, with no text made unless it changed.
         UpdateTopPivotData();
         if (!playButtonHasBeenEnabled)

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 
@@ -15,7 +16,7 @@ public sealed class clSubPause : clSubMenu
     public const string cNTF_PAUSE_OPTIONS = "NTF_PAUSE_OPTIONS";
     public const string cNTF_PAUSE_QUIT = "NTF_PAUSE_QUIT";
 
-    private static readonly string[] cOBSERVED = [cNTF_PAUSE_RESUME, cNTF_PAUSE_RETRY, cNTF_PAUSE_OPTIONS, cNTF_PAUSE_QUIT];
+    private static readonly ImmutableArray<string> cOBSERVED = [cNTF_PAUSE_RESUME, cNTF_PAUSE_RETRY, cNTF_PAUSE_OPTIONS, cNTF_PAUSE_QUIT];
 
     public clMenuPositionComponent? pMainPivot;
     public clMenuTouchComponent[] buttons = [];
