@@ -96,8 +96,9 @@ internal static class FlowBench
         double f = Stats.Median(frames.ToArray()), fd = Stats.Median(fades.ToArray());
         Console.WriteLine($"launch to the main menu's first interactive frame: {f:0} frames = {f * cFRAME:0.00} s of game time, "
             + $"of which the fades {fd:0} frames = {fd * cFRAME:0.00} s ({100.0 * fd / f:0}%); over {frames.Count} launches");
+        double worst = worstStep.Max();
         Console.WriteLine($"  processor time of those frames: median {Stats.Median(cpu.ToArray()):0.0} ms in all; dearest loader step "
-            + $"median {Stats.Median(worstStep.ToArray()):0.00} ms, worst {worstStep.Max():0.00} ms (goal: inside a 16.7 ms frame)");
+            + $"median {Stats.Median(worstStep.ToArray()):0.00} ms, worst {worst:0.00} ms{Goal.AtMost(worst, 16.7, "ms")}");
     }
 
     private static void LevelLoop()
@@ -142,7 +143,7 @@ internal static class FlowBench
                 host.RunUntil(() => LivePlay() is not null, 2000);
                 host.Run(300);
                 var (bytes, allocating) = Measure(host, 600, () => true);
-                Console.WriteLine($"main menu idling: {bytes} managed bytes over 600 frames ({allocating} frames allocated; goal 0)");
+                Console.WriteLine($"main menu idling: {bytes} managed bytes over 600 frames ({allocating} frames allocated){Goal.AtMost(bytes, 0, "bytes")}");
             }
             // Play: the bot's swipes are recorded once, then the same level is played from the same seed with the
             // recorded swipes fed at the same frames and no bot, so only the game's own frames are measured.
@@ -181,7 +182,7 @@ internal static class FlowBench
                     }
                     if (!report) continue;
                     Console.WriteLine($"playing level {level + 1} with the in-game interface ({frames} play frames, {swipes.Count} swipes), "
-                        + (draw ? "every frame collected for drawing" : "game frames alone") + $": {bytes} managed bytes ({allocating} frames allocated; goal 0)");
+                        + (draw ? "every frame collected for drawing" : "game frames alone") + $": {bytes} managed bytes ({allocating} frames allocated){Goal.AtMost(bytes, 0, "bytes")}");
                 }
         });
     }
