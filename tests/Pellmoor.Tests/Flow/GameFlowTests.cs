@@ -317,8 +317,12 @@ public sealed class GameFlowTests
         using var f = new FlowScope();
         f.Hardcoded(0, FlowScope.OneSwipeWin());
         f.ToMainMenu();
-        // The shop has no screen in this game.
-        f.Click(MAIN, clSubMain.cNTF_BTN_SHOP);
+        // The shop has no screen in this game: its button is not shown, and the message alone changes nothing.
+        var menu = (clSubMain)f.Screen(MAIN)!;
+        Assert.False(menu.tcSettingsButtons[1].gameObject.activeSelf);
+        Assert.True(menu.tcSettingsButtons[0].gameObject.activeSelf);
+        Assert.Equal(0f, menu.tcSettingsButtons[0].transform.localPosition.X);
+        clNotificationCenter.PostNotification(null, clSubMain.cNTF_BTN_SHOP);
         f.Host.Run(10);
         Assert.Single(f.Log.Lines, l => l == "WARNING: no screen at menu index 5 (\"SubShop\"); staying on this one");
         Assert.Equal(MAIN, f.Menus.activeSubMenuIndex);

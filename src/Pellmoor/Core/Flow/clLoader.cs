@@ -292,8 +292,10 @@ public sealed class clLoader : Behaviour
         if (template is null) return;
         var go = SceneObject.Instantiate(template);
         go.name = aParticle;
-        // A screen flash has no place to be out of view: its overlay stays off while it warms.
+        // A screen flash and a camera-anchored effect (the win confetti) would come into view wherever they are
+        // put: the flash's overlay and the anchoring stay off while they warm.
         if (go.GetComponent<clScreenFlashOverlay>() is { } flash) flash.enabled = false;
+        if (go.GetComponent<clCameraAnchoredEffect>() is { } anchored) anchored.enabled = false;
         var folder = clGameRefs.pPlayfield?.mGetParentFolder(clGameDefs.cGAME_ELEMENT_PARTICLE);
         if (folder is not null) go.transform.SetParent(folder, false);
         go.transform.position = cWARM_UP_POSITION;

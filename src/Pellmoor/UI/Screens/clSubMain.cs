@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -210,6 +211,7 @@ public sealed class clSubMain : clSubMenu
         }
         UpdateTopPivotData();
         tcBtnPlayGame?.SetInputEnabled(false);
+        ArrangeSecondaryButtons();
         if (adsCover is not null) adsCover.pTallNotchScreen = clMenuCamera.isIphoneX;
     }
 
@@ -237,6 +239,35 @@ public sealed class clSubMain : clSubMenu
         }
         if (tcBtnPlayGame is { isInputEnabled: true } && clMenuKeys.ConfirmPressed()) NTF_BTN_PLAY();
     }
+
+    /// <summary>
+    /// Only the buttons whose screen this build has are shown, side by side in the middle of the bottom row;
+    /// one without a screen would be a button that does nothing.
+    /// </summary>
+    private void ArrangeSecondaryButtons()
+    {
+        int shown = 0;
+        for (int i = 0; i < tcSettingsButtons.Length; i++)
+        {
+            var b = tcSettingsButtons[i];
+            if (b is null) continue;
+            bool has = i >= cSECONDARY_SCREENS.Length || clMenuScreens.Exists(cSECONDARY_SCREENS[i]);
+            b.gameObject.SetActive(has);
+            if (has) shown++;
+        }
+        float x = -(shown - 1) * cSECONDARY_SPACING * 0.5f;
+        for (int i = 0; i < tcSettingsButtons.Length; i++)
+        {
+            var b = tcSettingsButtons[i];
+            if (b is null || !b.gameObject.activeSelf) continue;
+            b.transform.localPosition = b.transform.localPosition with { X = x };
+            x += cSECONDARY_SPACING;
+        }
+    }
+
+    /// <summary>The screen each secondary button opens, in the order of <see cref="tcSettingsButtons"/>.</summary>
+    private static readonly ImmutableArray<int> cSECONDARY_SCREENS = [clMenuManager.SUB_IDX_OPTIONS, clMenuManager.SUB_IDX_SHOP];
+    public const float cSECONDARY_SPACING = 1.4f;
 
     /// <summary>The panel is where it shows (its spring near enough, not still waiting for its delay).</summary>
     private bool HasArrived()
