@@ -31,7 +31,14 @@ internal static class AutoplayBench
                 + $"median {Stats.Median(some.Select(o => (double)o.Frames).ToArray()):0} frames and "
                 + $"{Stats.Median(some.Select(o => (double)o.Swipes).ToArray()):0} swipes a level");
         }
-        Console.WriteLine($"{outcomes.Count} levels in {seconds:0.0} s ({outcomes.Count / seconds:0.0} levels/s)");
+        double rate = outcomes.Count / seconds;
+        Console.WriteLine($"{outcomes.Count} levels in {seconds:0.0} s ({rate:0.0} levels/s){Goal.AtLeast(rate, 10, "levels/s")}");
+        var generatedOnes = outcomes.Where(o => o.Generated).ToList();
+        if (generatedOnes.Count > 0)
+        {
+            double won = 100.0 * generatedOnes.Count(o => o.Won) / generatedOnes.Count;
+            Console.WriteLine($"  generated levels won: {won:0.0} %{Goal.AtLeast(won, 95, "%")}");
+        }
         double perState = SearchCostPerState();
         if (bot is not null)
             Console.WriteLine($"  searches: {bot.searches} ({(double)bot.searches / outcomes.Count:0.0} a level), {bot.statesExpanded} states expanded; "

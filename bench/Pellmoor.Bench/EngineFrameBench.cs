@@ -3,9 +3,12 @@ using Pellmoor.Engine;
 
 namespace Pellmoor.Bench;
 
-/// <summary>Cost and allocations of one engine frame with many behaviours doing trivial work.</summary>
+/// <summary>Cost and allocations of one engine frame with many behaviours doing trivial work, once warm.</summary>
 internal static class EngineFrameBench
 {
+    /// <summary>The engine's own share of a 60 Hz frame with 2,000 behaviours.</summary>
+    private const double cGOAL_MEDIAN_US = 1000;
+
     private sealed class Spinner : Behaviour
     {
         public float angle;
@@ -23,9 +26,9 @@ internal static class EngineFrameBench
             go.transform.SetParent(root.transform, false);
             go.AddComponent<Spinner>();
         }
-        host.Run(200); // warm up: starts, JIT, list growth
+        string warm = Warmup.Run(host.Step);
 
-        const int frames = 1000;
+        const int frames = 2000;
         var costs = new double[frames];
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
@@ -35,8 +38,9 @@ internal static class EngineFrameBench
             costs[i] = Stats.Microseconds(t0, Stopwatch.GetTimestamp());
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"behaviours: 2000 (Update + LateUpdate each), frames: {frames}");
-        Console.WriteLine($"median frame: {Stats.Median(costs):0.0} us, p95: {Stats.Percentile(costs, 0.95):0.0} us");
-        Console.WriteLine($"managed bytes allocated over {frames} frames: {allocated} ({(double)allocated / frames:0.##} per frame)");
+        double median = Stats.Median(costs);
+        Console.WriteLine($"one headless frame of 2,000 behaviours (Update + LateUpdate each, no renderer), {frames} frames, {warm}:");
+        Console.WriteLine($"  median {median:0.0} us{Goal.AtMost(median, cGOAL_MEDIAN_US, "us")}, p95 {Stats.Percentile(costs, 0.95):0.0} us");
+        Console.WriteLine($"  managed bytes allocated per frame: {(double)allocated / frames:0.##}{Goal.AtMost(allocated, 0, "B")}");
     }
 }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
-using Pellmoor.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
+using Pellmoor.Levels;
 
 namespace Pellmoor.Bench;
 
@@ -16,20 +16,35 @@ internal static class GameplayBench
 {
     public static void Run() => BenchData.InTempSaveFolder("play", () =>
     {
-        FrameOnGeneratedLevel();
+        FrameAtLength(30, cGOAL_FRAME_US, cGOAL_FRAME_DRAWN_US);
+        FrameAtLength(160, cGOAL_LONG_FRAME_US, cGOAL_LONG_FRAME_DRAWN_US);
         LevelBuild();
         Throughput(levels: 220);
     });
 
-    private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot, int snakeLength = 0)
+    /// <summary>A play frame of the game's own work stays a small part of a 60 Hz frame; with draw lists too.</summary>
+    private const double cGOAL_FRAME_US = 250, cGOAL_FRAME_DRAWN_US = 1000;
+    private const double cGOAL_LONG_FRAME_US = 1000, cGOAL_LONG_FRAME_DRAWN_US = 2000;
+
+    /// <summary>The game as the executable runs it, started at a level (no main menu before it).</summary>
+    private sealed class Session
     {
-        var host = new HeadlessHost(seed: 7);
-        clRunReset.All();
+        public clEngine? engine => clGameRefs.pEngine?.pScript is { IsDestroyed: false } e ? e : null;
+        public int levelsPlayed => clGameRefs.pGameManager?.levelsPlayed ?? 0;
+        public int levelsWon => clGameRefs.pGameManager?.levelsWon ?? 0;
+    }
+
+    private static HeadlessHost NewSession(int level, out Session session, out AutoPlayer bot, int snakeLength = 0, IRenderer? renderer = null)
+    {
+        var host = new HeadlessHost(seed: 7, renderer: renderer);
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         if (snakeLength > 0) LengthenStartSnakes(snakeLength);
-        session = clPlaySession.Create(level);
+        clLoader.CreateStartupScene(level);
+        session = new Session();
         bot = AutoPlayer.Attach(host.World);
+        // Through the results and the main menu at once: only the game's own frames are counted.
+        FlowPilot.Attach(bot).thinkSeconds = 0f;
         return host;
     }
 
@@ -43,69 +58,95 @@ internal static class GameplayBench
     }
 
     private const int cBENCH_LEVEL = 22; // a generated level of seven pieces (past the twenty hand-made ones)
-    private const int cSNAKE_LENGTH = 30;
 
-    /// <summary>
-    /// The bot plays one generated level with a 30-ball snake while its swipes are recorded by frame; then the
-    /// same level is played again from the same seed with the bot taken out and the recorded swipes fed at the
-    /// same frames, so the frames measured are the game's own work (the bot's search is not in them).
-    /// </summary>
-    private static void FrameOnGeneratedLevel()
+    /// <summary>The bot's game on one level, recorded: its swipes by frame and the chain length after each frame.</summary>
+    private sealed record Recording(int Level, List<(int frame, int dir)> Swipes, List<int> Lengths);
+
+    private static Recording Record(int level, int snakeLength)
     {
         var swipes = new List<(int frame, int dir)>();
         var lengths = new List<int>();
-        using (var host = NewSession(cBENCH_LEVEL, out var session, out var bot, cSNAKE_LENGTH))
+        using var host = NewSession(level, out var session, out var bot, snakeLength);
+        int seen = 0;
+        for (int frame = 0; frame < 40_000 && session.levelsPlayed == 0; frame++)
         {
-            int frame = 0, seen = 0;
-            for (; frame < 40_000 && session.levelsPlayed == 0; frame++)
-            {
-                host.Step();
-                lengths.Add(Pellmoor.Snake.clSnakeBall.GetChainLength());
-                if (bot.swipes != seen) { seen = bot.swipes; swipes.Add((frame, bot.lastDirection)); }
-            }
+            host.Step();
+            lengths.Add(Pellmoor.Snake.clSnakeBall.GetChainLength());
+            if (bot.swipes != seen) { seen = bot.swipes; swipes.Add((frame, bot.lastDirection)); }
         }
+        return new Recording(level, swipes, lengths);
+    }
 
-        using var replay = NewSession(cBENCH_LEVEL, out var replaySession, out var detached, cSNAKE_LENGTH);
+    /// <summary>
+    /// Replays a recording with the bot taken out, the recorded swipes fed at the same frames, so a frame is the
+    /// game's own work. Frames are kept while the level is live and the chain is at least <paramref name="length"/>
+    /// balls long; the replay stops when the chain first falls under it (a bite or a popped triple).
+    /// </summary>
+    private static void Replay(Recording rec, int snakeLength, RecordingRenderer? drawLists, List<double> costs, ref long bytes, ref int diverged)
+    {
+        using var host = NewSession(rec.Level, out var session, out var detached, snakeLength, drawLists);
         detached.Detach();
-        var costs = new List<double>(lengths.Count);
-        var moving = new List<double>(lengths.Count);
-        var longCosts = new List<double>(lengths.Count);
-        long playBytes = 0;
-        int allocatingFrames = 0, next = 0, diverged = -1, minLength = int.MaxValue, maxLength = 0, pieces = 0;
-        for (int f = 0; f < lengths.Count && replaySession.levelsPlayed == 0; f++)
+        int next = 0;
+        for (int f = 0; f < rec.Lengths.Count && session.levelsPlayed == 0; f++)
         {
-            var jumper = replaySession.engine?.jumper;
-            bool travels = Pellmoor.Snake.clSnakeBall.head is { currentState: Pellmoor.Snake.clSnakeBall.STATE_GO_TO_NODE };
+            var jumper = session.engine?.jumper;
             bool playing = clEngine.gameIsLive && jumper is { currentState: Pellmoor.Snake.clJumper.ePlayerState.FLYING, willDie: false };
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            replay.Step();
+            host.Step();
             long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
             int length = Pellmoor.Snake.clSnakeBall.GetChainLength();
+            if (diverged < 0 && length != rec.Lengths[f]) diverged = f;
+            if (playing && length < snakeLength) break;
             if (playing && jumper is { willDie: false })
             {
                 costs.Add(Stats.Microseconds(t0, t1));
-                if (travels) moving.Add(Stats.Microseconds(t0, t1));
-                playBytes += bytes;
-                if (bytes > 0) allocatingFrames++;
-                minLength = Math.Min(minLength, length);
-                if (length >= cSNAKE_LENGTH) longCosts.Add(Stats.Microseconds(t0, t1));
-                maxLength = Math.Max(maxLength, length);
-                pieces = replaySession.engine?.maestro?.platformsArray.Length ?? 0;
+                bytes += b;
             }
-            if (diverged < 0 && length != lengths[f]) diverged = f;
-            while (next < swipes.Count && swipes[next].frame == f) HeadlessLevelRun.QueueSwipe(replay.Input, swipes[next++].dir);
+            while (next < rec.Swipes.Count && rec.Swipes[next].frame == f) HeadlessLevelRun.QueueSwipe(host.Input, rec.Swipes[next++].dir);
         }
-        var played = costs.Count > 0 ? costs.ToArray() : [0.0];
-        var travelled = moving.Count > 0 ? moving.ToArray() : [0.0];
-        var atLength = longCosts.Count > 0 ? longCosts.ToArray() : [0.0];
-        Console.WriteLine($"generated level (profile level {cBENCH_LEVEL}, {pieces} pieces), snake laid with {cSNAKE_LENGTH} balls ({minLength}..{maxLength} during play), "
-            + $"{costs.Count} play frames steered by the bot's {swipes.Count} recorded swipes"
-            + (diverged < 0 ? "; the replay followed the bot's game exactly:" : $"; the replay left the bot's game at frame {diverged}:"));
-        Console.WriteLine($"  median frame {Stats.Median(played):0.0} us, p95 {Stats.Percentile(played, 0.95):0.0} us; while the snake travels ({moving.Count} frames) median {Stats.Median(travelled):0.0} us, p95 {Stats.Percentile(travelled, 0.95):0.0} us");
-        Console.WriteLine($"  with {cSNAKE_LENGTH} balls or more ({longCosts.Count} frames) median {Stats.Median(atLength):0.0} us, p95 {Stats.Percentile(atLength, 0.95):0.0} us");
-        Console.WriteLine($"  {playBytes} managed bytes allocated in the play frames ({allocatingFrames} frames allocated)");
+    }
+
+    /// <summary>
+    /// A play frame with the snake at a stated length: the bot plays generated levels (from level 12 on) with a
+    /// snake of that many balls laid at the start while its swipes are recorded; the replays of those games are
+    /// timed up to the frame where the chain first gets shorter, level after level until 600 frames are in hand.
+    /// Once warm (the replays run for a second before any is timed), with and without draw lists.
+    /// </summary>
+    private static void FrameAtLength(int snakeLength, double goal, double goalDrawn)
+    {
+        var recordings = new List<Recording>();
+        int frames = 0;
+        for (int level = cBENCH_LEVEL; level < cBENCH_LEVEL + 40 && frames < 600; level++)
+        {
+            var rec = Record(level, snakeLength);
+            int atLength = 0;
+            foreach (int l in rec.Lengths) { if (l >= snakeLength) atLength++; else if (atLength > 0) break; }
+            if (atLength == 0) continue;
+            recordings.Add(rec);
+            frames += atLength;
+        }
+        foreach (bool collect in (bool[])[false, true])
+        {
+            // One renderer for every replay, as the window keeps one: its lists have grown by the time it is timed.
+            var drawLists = collect ? new RecordingRenderer { eager = true } : null;
+            long ignoredBytes = 0;
+            int ignoredDiverged = -1;
+            var scratch = new List<double>();
+            string warm = Warmup.Run(() => Replay(recordings[0], snakeLength, drawLists, scratch, ref ignoredBytes, ref ignoredDiverged));
+            var costs = new List<double>();
+            long bytes = 0;
+            int diverged = -1;
+            foreach (var rec in recordings) Replay(rec, snakeLength, drawLists, costs, ref bytes, ref diverged);
+            var c = costs.Count > 0 ? costs.ToArray() : [0.0];
+            double median = Stats.Median(c);
+            string levels = $"{recordings.Count} generated level{(recordings.Count == 1 ? "" : "s")} from {cBENCH_LEVEL}";
+            Console.WriteLine($"play frame with a {snakeLength}-ball snake{(collect ? ", draw lists collected" : "")}: {costs.Count} frames at {snakeLength} balls or more on {levels}"
+                + (diverged < 0 ? "" : $" (a replay left the bot's game at frame {diverged})") + $", {warm}:");
+            Console.WriteLine($"  median {median:0.0} us{Goal.AtMost(median, collect ? goalDrawn : goal, "us")}, p95 {Stats.Percentile(c, 0.95):0.0} us; "
+                + $"{(double)bytes / Math.Max(1, costs.Count):0.##} managed bytes per frame{Goal.AtMost(bytes, 0, "B")}");
+        }
     }
 
     private static void LevelBuild()
@@ -126,7 +167,9 @@ internal static class GameplayBench
             while (!(session.engine is { currentState: clEngine.STATE_IDLE }) && frames++ < 2000) host.Step();
             samples.Add(Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0);
         }
-        Console.WriteLine($"building a level (engine template to level ready, includes the 0.25 s of stepped frames): median {Stats.Median(samples.ToArray()):0.00} ms over {samples.Count} levels");
+        double median = Stats.Median(samples.ToArray());
+        // Goal: the next level stands well within the fade that hides the build.
+        Console.WriteLine($"building a level (engine template to level ready, through the stepped frames of its 0.25 s of game time): median {median:0.00} ms over {samples.Count} levels{Goal.AtMost(median, 100, "ms")}");
     }
 
     private static void Throughput(int levels)
@@ -136,7 +179,9 @@ internal static class GameplayBench
         int frames = 0;
         while (session.levelsPlayed < levels && frames < 2_000_000) { host.Step(); frames++; }
         double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        Console.WriteLine($"autoplay from a fresh profile: {session.levelsPlayed} levels ({session.levelsWon} won) in {frames} frames ({frames / Math.Max(1, session.levelsPlayed)} per level), {seconds:0.00} s: {session.levelsPlayed / seconds:0.0} levels/s");
+        double rate = session.levelsPlayed / seconds;
+        // Goal: a soak run of a hundred levels by the bot ends within two minutes.
+        Console.WriteLine($"autoplay from a fresh profile: {session.levelsPlayed} levels ({session.levelsWon} won) in {frames} frames ({frames / Math.Max(1, session.levelsPlayed)} per level), {seconds:0.00} s: {rate:0.0} levels/s{Goal.AtLeast(rate, 1, "levels/s")}");
         _ = bot;
     }
 }

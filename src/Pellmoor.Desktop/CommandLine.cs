@@ -26,13 +26,13 @@ internal static class CommandLine
         var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator (a run with the same seed repeats).", HelpName = "S" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log instead of the per-user data folder.", HelpName = "DIR" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Read the game's content (settings, fonts, levels, audio) from DIR.", HelpName = "DIR" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the frame given by --at-frame.", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG (FILE ends in .png) of the window at the frame given by --at-frame; the run then ends unless --frames says otherwise.", HelpName = "FILE" };
         var atFrame = new Option<string?>("--at-frame") { Description = "Frame (from 1) the screenshot is taken at.", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Open a named scene instead of the game: " + string.Join(", ", SceneCatalog.Names) + ".", HelpName = "NAME" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
         var size = new Option<string?>("--size") { Description = $"Virtual screen size, default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}; each side {LaunchOptions.MinSide}..{LaunchOptions.MaxSide}.", HelpName = "WxH" };
         var mute = new Option<bool>("--mute") { Description = "No sound (the silent audio backend keeps time)." };
-        var msaa = new Option<string?>("--msaa") { Description = "4x multisampling, on (default) or off.", HelpName = "on|off" };
+        var msaa = new Option<string?>("--msaa") { Description = "4x multisampling, on or off (default: on, off on a software GL renderer).", HelpName = "on|off" };
         var level = new Option<string?>("--level") { Description = "Start playing at this profile level (0 is the first hand-made level).", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The bot steers: hand-made levels from their plans, generated ones by its own search." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level piece, prove each hand-made level winnable and replay its plan headless, then exit." };
@@ -123,6 +123,8 @@ internal static class CommandLine
         {
             if (o.Headless) return Fail(error, "--screenshot needs a window and cannot be used with --headless (nothing is drawn headless)");
             if (o.Screenshot.Trim().Length == 0) return Fail(error, "--screenshot needs a file name");
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return Fail(error, $"--screenshot writes PNG images only: give a name ending in .png (got \"{o.Screenshot}\")");
             if (o.AtFrame is null) return Fail(error, "--screenshot needs --at-frame N (the frame to take it at)");
         }
         else if (o.AtFrame is not null)
@@ -134,6 +136,8 @@ internal static class CommandLine
 
         // A replay runs headless until its level has closed.
         if (o.Headless && o.Frames is null) o = o with { Frames = o.Replay is null ? LaunchOptions.DefaultHeadlessFrames : LaunchOptions.MaxReplayFrames };
+        // A screenshot run without --frames ends with the shot.
+        if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = o.AtFrame };
         return new Result(o, 0);
     }
 

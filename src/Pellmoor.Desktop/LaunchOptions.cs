@@ -35,7 +35,8 @@ internal sealed record LaunchOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Mute { get; init; }
-    public bool Msaa { get; init; } = true;
+    /// <summary><c>null</c>: multisampling on, except on a software GL renderer.</summary>
+    public bool? Msaa { get; init; }
     public bool Stats { get; init; }
     /// <summary>A replay file to play back instead of the game.</summary>
     public string? Replay { get; init; }

@@ -95,20 +95,43 @@ internal static class Program
     {
         if (!clSettings.TryLoad(clSettings.DefaultPath, out string settingsError)) return Fail(settingsError);
         if (o.CheckLevels) return CheckLevels();
+        var settings = clSettings.Current;
 
         // A replay is outside input: a damaged, cut short or foreign file is one line and nothing is played.
         Pellmoor.Core.clReplay? replay = null;
         if (o.Replay is not null && (replay = Pellmoor.Core.clReplay.Load(o.Replay, out string? replayError)) is null) return Fail(replayError!);
 
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
+        int[] codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
-        if (o.Headless && FontFile.Read(fontPath, out string? fontError) is null) return Fail(fontError!);
+        if (o.Headless && FontFile.Read(fontPath, codepoints, out string? fontError) is null) return Fail(fontError!);
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
         var stats = o.Stats ? new FrameStats() : null;
-        _replay = replay;
-        int code = o.Headless ? RunHeadless(o, seed, stats) : RunWindow(o, seed, fontPath, stats);
+        string? error = null;
+        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, codepoints, out error);
+        if (host is null) return Fail(error ?? "the window could not be opened");
+        int code;
+        using (host)
+        {
+            // The host's reset put every class-wide value back to its fresh state; the loaded settings go in after it.
+            clSettings.Current = settings;
+            BuildScene(o, replay);
+            var window = host as WindowHost;
+            if (o.Screenshot is not null) window?.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
+            if (stats is not null)
+            {
+                if (window is not null)
+                {
+                    var renderer = window.Renderer;
+                    stats.drawFigures = () => DrawFigures(renderer.Counts);
+                }
+                stats.Start();
+            }
+            host.Run(o.Frames ?? (o.Headless ? LaunchOptions.DefaultHeadlessFrames : null), stats is null ? null : stats.Add);
+            code = o.Screenshot is null ? 0 : ScreenshotOutcome(o, window!);
+        }
         if (stats is not null) Console.WriteLine(stats.Summary());
         if (code == 0 && replay is not null)
         {
@@ -121,24 +144,7 @@ internal static class Program
         return code;
     }
 
-    private static int RunHeadless(LaunchOptions o, int seed, FrameStats? stats)
-    {
-        Screen.width = o.Width;
-        Screen.height = o.Height;
-        using var host = new HeadlessHost(seed: seed);
-        BuildScene(o);
-        stats?.Start();
-        int frames = o.Frames ?? LaunchOptions.DefaultHeadlessFrames;
-        for (int i = 0; i < frames && !host.World.QuitRequested; i++)
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            host.Step();
-            stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
-        }
-        return 0;
-    }
-
-    private static int RunWindow(LaunchOptions o, int seed, string fontPath, FrameStats? stats)
+    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, int[] codepoints, out string? error)
     {
         var settings = new WindowSettings
         {
@@ -147,40 +153,37 @@ internal static class Program
             Fullscreen = o.Fullscreen,
             Msaa = o.Msaa,
             Mute = o.Mute,
+            Seed = seed,
             FontPath = fontPath,
-            Codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts()),
+            Codepoints = codepoints,
         };
-        var host = WindowHost.Open(settings, out string? error);
-        if (host is null) return Fail(error ?? "the window could not be opened");
-        using (host)
-        {
-            Rng.InitState(seed);
-            BuildScene(o);
-            if (o.Screenshot is not null) host.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
-            stats?.Start();
-            host.Run(o.Frames, stats is null ? null : stats.Add);
-            if (o.Screenshot is not null)
-            {
-                string? shot = host.Renderer.ScreenshotResult;
-                if (shot is null) return Fail($"the run ended before frame {o.AtFrame}; no screenshot was taken");
-                if (shot.Length > 0) return Fail($"could not write the screenshot {o.Screenshot}: {shot}");
-            }
-        }
+        return WindowHost.Open(settings, out error);
+    }
+
+    private static int ScreenshotOutcome(LaunchOptions o, WindowHost window)
+    {
+        string? shot = window.Renderer.ScreenshotResult;
+        if (shot is null) return Fail($"the run ended before frame {o.AtFrame}; no screenshot was taken");
+        if (shot.Length > 0) return Fail($"could not write the screenshot {o.Screenshot}: {shot}");
         return 0;
     }
 
-    private static Pellmoor.Core.clReplay? _replay;
+    /// <summary>The renderer's per-frame figures (the frame-cost benchmark reads this line).</summary>
+    private static string DrawFigures(DrawCounts c) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"draws per frame: {c.PerFrame(c.meshInstances):0.0} mesh instances in {c.PerFrame(c.meshDraws):0.0} instanced draws, "
+        + $"{c.PerFrame(c.otherItems):0.0} other items, {c.PerFrame(c.backgrounds):0.0} backgrounds");
+
     private static Pellmoor.Core.clReplayPlayer? _replayPlayer;
     private static string? _buildError;
 
-    private static void BuildScene(LaunchOptions o)
+    private static void BuildScene(LaunchOptions o, Pellmoor.Core.clReplay? replay)
     {
         if (o.Scene is not null)
         {
             SceneCatalog.TryBuild(o.Scene);
             return;
         }
-        _buildError = GameEntry.Build(o, _replay, out _replayPlayer);
+        _buildError = GameEntry.Build(o, replay, out _replayPlayer);
         if (_buildError is not null) Application.Quit();
     }
 

@@ -48,8 +48,8 @@ internal sealed class ImmediatePainter
         return _dotTexture;
     }
 
-    /// <summary>The gradient across the whole viewport, in clip space (identity matrices set by the caller).</summary>
-    public static void Background(in GradientDraw g)
+    /// <summary>The gradient across the whole viewport, in clip space at depth <paramref name="z"/> (identity matrices set by the caller).</summary>
+    public static void Background(in GradientDraw g, float z)
     {
         float r = Mathf.Clamp01(g.ratio);
         var bottom = RaylibColors.From(g.Evaluate(0f));
@@ -59,17 +59,17 @@ internal sealed class ImmediatePainter
         Rlgl.CheckRenderBatchLimit(8);
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
-        Band(-1f, bottom, yMid, mid);
-        Band(yMid, mid, 1f, top);
+        Band(-1f, bottom, yMid, mid, z);
+        Band(yMid, mid, 1f, top, z);
         Rlgl.End();
     }
 
-    private static void Band(float y0, Raylib_cs.Color c0, float y1, Raylib_cs.Color c1)
+    private static void Band(float y0, Raylib_cs.Color c0, float y1, Raylib_cs.Color c1, float z)
     {
-        Vertex(new Vector3(-1f, y0, 0f), Vector2.Zero, c0);
-        Vertex(new Vector3(1f, y0, 0f), Vector2.Zero, c0);
-        Vertex(new Vector3(1f, y1, 0f), Vector2.Zero, c1);
-        Vertex(new Vector3(-1f, y1, 0f), Vector2.Zero, c1);
+        Vertex(new Vector3(-1f, y0, z), Vector2.Zero, c0);
+        Vertex(new Vector3(1f, y0, z), Vector2.Zero, c0);
+        Vertex(new Vector3(1f, y1, z), Vector2.Zero, c1);
+        Vertex(new Vector3(-1f, y1, z), Vector2.Zero, c1);
     }
 
     /// <summary>A sprite, flat panel or poster card, square or with rounded corners.</summary>

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using Raylib_cs;
 
 namespace Pellmoor.Engine.RaylibBackend;
@@ -5,19 +7,19 @@ namespace Pellmoor.Engine.RaylibBackend;
 /// <summary>The engine's key codes as raylib keys (built once; <see cref="KeyboardKey.Null"/> where none matches).</summary>
 internal static class KeyMap
 {
-    public static readonly KeyboardKey[] ToRaylib = Build();
+    public static readonly ImmutableArray<KeyboardKey> ToRaylib = ImmutableArray.Create(Build());
 
-    private static readonly Dictionary<int, int> Reverse = BuildReverse();
+    private static readonly FrozenDictionary<int, int> Reverse = BuildReverse();
 
     /// <summary>The engine's key code of a raylib key, or 0 (<see cref="KeyCode.None"/>) for a key the engine has no code for.</summary>
     public static int FromRaylib(int raylibKey) => Reverse.TryGetValue(raylibKey, out var k) ? k : 0;
 
-    private static Dictionary<int, int> BuildReverse()
+    private static FrozenDictionary<int, int> BuildReverse()
     {
         var reverse = new Dictionary<int, int>();
         for (int i = 1; i < ToRaylib.Length; i++)
             if (ToRaylib[i] != KeyboardKey.Null) reverse.TryAdd((int)ToRaylib[i], i);
-        return reverse;
+        return reverse.ToFrozenDictionary();
     }
 
     private static KeyboardKey[] Build()

@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Pellmoor.Engine.RaylibBackend;
 
 /// <summary>
-/// Draws a world's cameras into the window. Per camera, in the order of its draw list: clear, gradient
-/// background, opaque meshes (one instanced draw per batch), then the ordered items back to front; then the
-/// overlay. The virtual screen is letterboxed on the window's own back buffer with a viewport and scissor
-/// (a render texture would lose the multisampling).
+/// Draws a world's cameras into the window. Per camera: clear, opaque meshes front to back (one instanced draw
+/// per batch, with the shader variant the material needs), the gradient background at the far plane with the
+/// depth test, so only pixels no mesh covered are shaded twice, then the ordered items back to front; then the
+/// overlay. A gradient covers its viewport, so under it only depth is cleared. The virtual screen is
+/// letterboxed on the window's own back buffer with a viewport and scissor (a render texture would lose the
+/// multisampling).
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
@@ -16,7 +18,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RenderCollector _collector = new();
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
-    private readonly MeshShader _shader;
+    private readonly ShaderVariants<MeshShader> _shaders;
+    private Raylib_cs.Material _fallbackMaterial;
+    private readonly SkyShader _sky = new();
+    private int _cameraStamp;
     private readonly ImmediatePainter _quads;
     private readonly TextPainter _text;
     private readonly GuiPainter _gui;
@@ -32,6 +37,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int VirtualWidth { get; }
     public int VirtualHeight { get; }
 
+    /// <summary>What was drawn since the renderer started (see <see cref="DrawCounts"/>).</summary>
+    public DrawCounts Counts => _counts;
+    private DrawCounts _counts;
+
     /// <summary>The last screenshot's outcome: <c>null</c> before one was due, else "" on success or the reason it failed.</summary>
     public string? ScreenshotResult { get; private set; }
 
@@ -39,14 +48,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         VirtualWidth = virtualWidth;
         VirtualHeight = virtualHeight;
-        _shader = new MeshShader();
-        if (!_shader.IsValid) Log.Error("the mesh shader did not compile; meshes are drawn with raylib's default shader");
+        _shaders = new ShaderVariants<MeshShader>(Compile, s => s.Dispose());
+        _fallbackMaterial = Raylib.LoadMaterialDefault();
         _quads = new ImmediatePainter(_textures);
         _text = new TextPainter(font);
         _gui = new GuiPainter(_quads, _text);
         _guiClip = SetGuiClip;
         _collector.textMeasurer = font;
         Letterbox = Letterbox.Fit(virtualWidth, virtualHeight, virtualWidth, virtualHeight);
+    }
+
+    private static MeshShader? Compile(MeshFeatures features)
+    {
+        var shader = new MeshShader(features);
+        if (shader.IsValid) return shader;
+        shader.Dispose();
+        return null;
     }
 
     /// <summary>Writes a PNG of the virtual screen at the end of frame <paramref name="frame"/> (counted from 1).</summary>
@@ -67,13 +84,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255)); // the bars
     }
 
     public void DrawCameras(World world)
     {
         int count = _collector.Collect(world);
+        // The bars, and whatever no camera clears: skipped when the first camera paints the whole window.
+        if (count == 0 || !PaintsWholeWindow(_collector[0]))
+        {
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
         for (int i = 0; i < count; i++) DrawCamera(_collector[i]);
+    }
+
+    /// <summary>Whether a camera covers every pixel of the window with colour (its clear or an opaque gradient).</summary>
+    private bool PaintsWholeWindow(DrawList list)
+    {
+        var lb = Letterbox;
+        if (lb.OffsetX != 0 || lb.Width != _renderWidth || lb.Height != _renderHeight) return false;
+        var r = list.camera.pixelRect;
+        if (r.x > 0f || r.y > 0f || r.xMax < VirtualWidth || r.yMax < VirtualHeight) return false;
+        return ClearsColour(list.camera.clearFlags) || SkyCovers(list);
     }
 
     public void DrawOverlay(World world)
@@ -94,7 +127,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame(World world)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) TakeScreenshot(_screenshotPath);
+        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) ScreenshotResult = Screenshot.Write(_screenshotPath, Letterbox);
         ScreenCaptureService.Serve(world.ScreenCaptures, Letterbox);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
@@ -106,6 +139,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndDrawing();
         _meshes.EndFrame();
         _textures.EndFrame();
+        _counts.frames++;
     }
 
     // ---- one camera -----------------------------------------------------------------------------
@@ -117,22 +151,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (rect.width <= 0f || rect.height <= 0f) return;
         Rlgl.DrawRenderBatchActive();
         SetViewport(rect.x, rect.y, rect.width, rect.height);
-        Clear(in cam);
-
-        // Backgrounds: fill the viewport in clip space, behind everything.
-        if (list.backgrounds.Count > 0)
-        {
-            SetMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
-            Rlgl.DisableDepthTest();
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            var bgs = list.backgrounds.Span;
-            for (int i = 0; i < bgs.Length; i++) ImmediatePainter.Background(in bgs[i]);
-            Rlgl.DrawRenderBatchActive();
-        }
+        // With the depth buffer cleared the gradient goes after the opaque meshes, at the far plane, where the
+        // depth test leaves it only the pixels they did not cover; an opaque one makes the colour clear moot.
+        bool skyLast = list.backgrounds.Count > 0 && cam.clearFlags != CameraClearFlags.Nothing;
+        Clear(in cam, colour: !(skyLast && SkyCovers(list)));
+        if (!skyLast) DrawBackgrounds(list, farPlane: false);
 
         SetMatrices(cam.view, cam.projection);
-        _shader.SetCamera(in cam);
+        _cameraStamp++;
 
         // Opaque meshes: depth test and write; front faces wind clockwise on screen, so GL's "front" is culled.
         Rlgl.EnableDepthTest();
@@ -141,17 +167,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(RL_CULL_FACE_FRONT);
         var opaque = list.opaque.Span;
         var batches = list.batches.Span;
+        // Opaque colours need no blending, which would read every covered pixel back; a texture may still
+        // carry transparent texels, so textured batches keep it.
+        bool blending = true;
         for (int b = 0; b < batches.Length; b++)
-            DrawMeshes(opaque.Slice(batches[b].first, batches[b].count));
+        {
+            var run = opaque.Slice(batches[b].first, batches[b].count);
+            bool blend = run[0].values.mainTexture is not null;
+            if (blend != blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                blending = blend;
+            }
+            DrawMeshes(run, in cam);
+        }
+        if (!blending) Rlgl.EnableColorBlend();
+
+        if (skyLast)
+        {
+            DrawBackgrounds(list, farPlane: true);
+            SetMatrices(cam.view, cam.projection);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+        }
 
         // Ordered items: back to front, depth tested, not written.
         Rlgl.DisableDepthMask();
         var ordered = list.ordered.Span;
-        bool culling = true;
+        bool culling = true, flatShader = false;
         for (int i = 0; i < ordered.Length; i++)
         {
             var cmd = ordered[i];
             bool mesh = cmd.kind == DrawKind.Mesh;
+            // Untextured panels need no texture read per pixel: the vertex-colour shader draws them.
+            bool flat = cmd.kind == DrawKind.Sprite && list.sprites[cmd.index].texture is null;
+            if (flat != flatShader)
+            {
+                if (flat) _sky.Begin(); else _sky.End();
+                flatShader = flat;
+            }
+            if (!mesh) _counts.otherItems++;
             if (mesh != culling)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -161,7 +216,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             switch (cmd.kind)
             {
                 case DrawKind.Mesh:
-                    DrawMeshes(list.meshes.Span.Slice(cmd.index, 1));
+                    DrawMeshes(list.meshes.Span.Slice(cmd.index, 1), in cam);
                     break;
                 case DrawKind.Sprite:
                     _quads.Sprite(in list.sprites[cmd.index]);
@@ -170,58 +225,104 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     _quads.Sprite(in list.videos[cmd.index]);
                     break;
                 case DrawKind.Text:
-                {
-                    ref readonly var t = ref list.texts[cmd.index];
-                    _text.Text(in t, list.textRuns.Span, PixelsPerWorldUnit(in cam, t.depth) * Scale(in t.world));
-                    break;
-                }
+                    {
+                        ref readonly var t = ref list.texts[cmd.index];
+                        _text.Text(in t, list.textRuns.Span, PixelsPerWorldUnit(in cam, t.depth) * Scale(in t.world));
+                        break;
+                    }
                 case DrawKind.Line:
-                {
-                    ref readonly var l = ref list.lines[cmd.index];
-                    _quads.Line(in l, list.linePoints.Span.Slice(l.firstPoint, l.pointCount), in cam);
-                    break;
-                }
+                    {
+                        ref readonly var l = ref list.lines[cmd.index];
+                        _quads.Line(in l, list.linePoints.Span.Slice(l.firstPoint, l.pointCount), in cam);
+                        break;
+                    }
                 case DrawKind.Particles:
                     _quads.Particles(in list.particleSystems[cmd.index], list.particles.Span, in cam);
                     break;
             }
         }
+        if (flatShader) _sky.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(RL_CULL_FACE_BACK);
     }
 
-    private void Clear(in CameraView cam)
+    private static bool ClearsColour(CameraClearFlags flags) => flags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox;
+
+    /// <summary>Whether a gradient of the list paints every pixel of the viewport opaquely.</summary>
+    private static bool SkyCovers(DrawList list)
     {
-        switch (cam.clearFlags)
+        var bgs = list.backgrounds.Span;
+        for (int i = 0; i < bgs.Length; i++)
+            if (bgs[i].topColor.a >= 1f && bgs[i].bottomColor.a >= 1f) return true;
+        return false;
+    }
+
+    private void Clear(in CameraView cam, bool colour)
+    {
+        if (cam.clearFlags == CameraClearFlags.Nothing) return;
+        if (!colour || cam.clearFlags == CameraClearFlags.Depth)
         {
-            case CameraClearFlags.Nothing:
-                return;
-            case CameraClearFlags.Depth:
-                // glClear honours the colour mask: this clears depth only.
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                return;
-            default:
-                var c = cam.backgroundColor;
-                Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), 255);
-                Rlgl.ClearScreenBuffers();
-                return;
+            // glClear honours the colour mask: this clears depth only.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            return;
         }
+        var c = cam.backgroundColor;
+        Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>
+    /// The gradients, filling the viewport in clip space: behind everything with the depth test off, or at the
+    /// far plane with it on (depth 1 passes only where the cleared depth is still 1, as the test is less-or-equal).
+    /// </summary>
+    private void DrawBackgrounds(DrawList list, bool farPlane)
+    {
+        var bgs = list.backgrounds.Span;
+        if (bgs.IsEmpty) return;
+        SetMatrices(Matrix4x4.Identity, Matrix4x4.Identity);
+        if (farPlane) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _counts.backgrounds += bgs.Length;
+        _sky.Begin();
+        for (int i = 0; i < bgs.Length; i++)
+        {
+            // An opaque gradient needs no blending: no read of the pixels under it.
+            bool opaque = bgs[i].topColor.a >= 1f && bgs[i].bottomColor.a >= 1f;
+            if (opaque) Rlgl.DisableColorBlend();
+            ImmediatePainter.Background(in bgs[i], farPlane ? 1f : 0f);
+            Rlgl.DrawRenderBatchActive();
+            if (opaque) Rlgl.EnableColorBlend();
+        }
+        _sky.End();
+        Rlgl.EnableDepthMask();
     }
 
     /// <summary>One instanced draw for a run of identical meshes with equal material values.</summary>
-    private void DrawMeshes(ReadOnlySpan<MeshDraw> draws)
+    private unsafe void DrawMeshes(ReadOnlySpan<MeshDraw> draws, in CameraView cam)
     {
         if (draws.IsEmpty) return;
         ref readonly var first = ref draws[0];
         if (first.mesh is null || !_meshes.TryGet(first.mesh, out var gpu)) return;
+        _counts.meshInstances += draws.Length;
+        _counts.meshDraws++;
+        var shader = _shaders.Get(MeshShader.For(in first.values));
+        if (shader is null)
+        {
+            // No variant compiled: raylib's own shader, one plain draw per mesh.
+            _fallbackMaterial.Maps[0].Color = RaylibColors.From(first.values.color);
+            for (int i = 0; i < draws.Length; i++) Raylib.DrawMesh(gpu, _fallbackMaterial, Matrix4x4.Transpose(draws[i].world));
+            return;
+        }
+        if (shader.cameraStamp != _cameraStamp) shader.SetCamera(in cam, _cameraStamp);
         if (_instances.Length < draws.Length) _instances = new Matrix4x4[Math.Max(draws.Length, _instances.Length * 2)];
         // raylib's matrices are the transpose of System.Numerics' row-vector ones.
         for (int i = 0; i < draws.Length; i++) _instances[i] = Matrix4x4.Transpose(draws[i].world);
-        _shader.SetMaterial(in first.values, _textures.Id(first.values.mainTexture));
-        Raylib.DrawMeshInstanced(gpu, _shader.Material, _instances, draws.Length);
+        shader.SetMaterial(in first.values, _textures.Id(first.values.mainTexture));
+        Raylib.DrawMeshInstanced(gpu, shader.Material, _instances, draws.Length);
     }
 
     // ---- helpers ------------------------------------------------------------------------------
@@ -291,27 +392,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return sy > 0f ? sy : 1f;
     }
 
-    private void TakeScreenshot(string path)
-    {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ScreenshotResult = Screenshot.Save(path, Letterbox);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            ScreenshotResult = e.Message;
-        }
-        if (ScreenshotResult.Length == 0) Log.Info("screenshot written to " + path);
-        else Log.Error($"could not write the screenshot {path}: {ScreenshotResult}");
-    }
-
     public void Dispose()
     {
         _meshes.Dispose();
         _textures.Dispose();
         _quads.Dispose();
-        _shader.Dispose();
+        _shaders.Dispose();
+        _sky.Dispose();
+        Raylib.UnloadMaterial(_fallbackMaterial);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 
 namespace Pellmoor.Engine.RaylibBackend;
@@ -13,7 +14,7 @@ public sealed unsafe class UiFont : IDisposable, ITextMeasurer
     public const float LineHeightEm = 1.25f;
 
     /// <summary>The pixel sizes atlases are made at; larger text scales up from the last.</summary>
-    public static readonly int[] Steps = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112];
+    public static readonly ImmutableArray<int> Steps = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112];
 
     private readonly byte[] _data;
     private readonly int[] _codepoints;

@@ -14,32 +14,25 @@ namespace Pellmoor.Engine.RaylibBackend;
 /// <see cref="Application.targetFrameRate"/> by the host itself, so the cost of a frame can be told apart
 /// from the wait after it.
 /// </remarks>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : GameHost
 {
-    private readonly RealClock _clock = new();
     private readonly UiFont _font;
-    private bool _focused = true;
     private bool _closed;
 
-    public World World { get; }
     public RaylibRenderer Renderer { get; }
     public IAudioBackend Audio { get; }
     public WindowSettings Settings { get; }
 
     private WindowHost(WindowSettings settings, UiFont font)
+        : base(new RealClock(), settings.Seed, settings.Width, settings.Height)
     {
         Settings = settings;
         _font = font;
-        World = new World();
-        Screen.width = settings.Width;
-        Screen.height = settings.Height;
         Screen.fullScreen = settings.Fullscreen;
         TextMesh.measurer = font; // layout measures with the font it is drawn with
         Renderer = new RaylibRenderer(settings.Width, settings.Height, font);
-        World.Renderer = Renderer;
-        World.InputSource = new RaylibInputSource(() => Renderer.Letterbox);
         Audio = AudioDevice.Open(settings.Mute);
-        World.Audio = Audio;
+        Attach(Renderer, new RaylibInputSource(() => Renderer.Letterbox), Audio);
     }
 
     /// <summary>
@@ -50,14 +43,11 @@ public sealed class WindowHost : IDisposable
     {
         error = DisplayCheck.Problem();
         if (error is not null) return null;
-        byte[]? fontData = FontFile.Read(settings.FontPath, out error);
+        byte[]? fontData = FontFile.Read(settings.FontPath, settings.Codepoints, out error);
         if (fontData is null) return null;
 
         RaylibLog.Attach();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        GlWindow.Open(settings);
         if (!Raylib.IsWindowReady())
         {
             error = "could not open a window (the log file has raylib's reason)";
@@ -65,7 +55,7 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(100, 100);
-        Raylib.SetTargetFPS(0); // the host paces (see Run)
+        Raylib.SetTargetFPS(0); // the host paces (see Pace)
 
         var font = UiFont.Create(settings.FontPath, fontData, settings.Codepoints, out error);
         if (font is null)
@@ -78,31 +68,12 @@ public sealed class WindowHost : IDisposable
         return host;
     }
 
-    /// <summary>
-    /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> have run.
-    /// <paramref name="frameCost"/> receives each frame's cost in seconds (its work and buffer swap, not the wait).
-    /// </summary>
-    public int Run(int? maxFrames = null, Action<double>? frameCost = null)
+    protected override bool CloseRequested => _closed || Raylib.WindowShouldClose();
+
+    protected override void BeforeFrame()
     {
-        int frames = 0;
-        while (!_closed && (maxFrames is not int max || frames < max))
-        {
-            if (Raylib.WindowShouldClose() || World.QuitRequested) break;
-            long start = Stopwatch.GetTimestamp();
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            bool focused = Raylib.IsWindowFocused();
-            if (focused != _focused)
-            {
-                _focused = focused;
-                World.SetFocus(focused);
-            }
-            World.Step(_clock.NextFrame());
-            frames++;
-            double cost = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            frameCost?.Invoke(cost);
-            Pace(start);
-        }
-        return frames;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        SetFocus(Raylib.IsWindowFocused());
     }
 
     private long _deadline;
@@ -111,7 +82,7 @@ public sealed class WindowHost : IDisposable
     /// Waits for the next frame slot of <see cref="Application.targetFrameRate"/>. Slots are kept on an absolute
     /// schedule, so the sleep's overshoot on one frame is taken back on the next instead of adding up.
     /// </summary>
-    private void Pace(long frameStart)
+    protected override void Pace(long frameStart)
     {
         int target = Application.targetFrameRate;
         if (target <= 0) { _deadline = 0; return; }
@@ -129,12 +100,11 @@ public sealed class WindowHost : IDisposable
         Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
-    /// <summary>Ends the run (OnApplicationQuit, every object destroyed, audio closed) and closes the window.</summary>
-    public void Dispose()
+    /// <summary>After the world has shut down (its audio with it): the renderer, the font, the device, the window.</summary>
+    protected override void ReleaseParts()
     {
         if (_closed) return;
         _closed = true;
-        World.Shutdown();
         Renderer.Dispose();
         _font.Dispose();
         AudioDevice.Close();

@@ -7,11 +7,13 @@ public sealed record WindowSettings
     public int Width { get; init; } = 768;
     public int Height { get; init; } = 1024;
     public bool Fullscreen { get; init; }
-    /// <summary>4× multisampling of the window's back buffer.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>4× multisampling of the window's back buffer; <c>null</c>: on, except on a software GL renderer.</summary>
+    public bool? Msaa { get; init; }
     /// <summary>Never open an audio device; the silent backend keeps time.</summary>
     public bool Mute { get; init; }
     public string Title { get; init; } = "Pellmoor";
+    /// <summary>Seed of the shared random stream for the run.</summary>
+    public int Seed { get; init; }
     /// <summary>The one interface font (.otf/.ttf).</summary>
     public required string FontPath { get; init; }
     /// <summary>Every codepoint any text may draw (see <see cref="FontCodepoints"/>).</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellmoor.Content;
+using Pellmoor.Content.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
@@ -25,16 +26,16 @@ public sealed class HeadlessLevelRun : IDisposable
     /// <summary>Frames stepped since the level's engine was built.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>A fresh run (the host resets every class-wide value) with the level pieces loaded before it.</summary>
     public HeadlessLevelRun(int seed = 0)
     {
+        var pieces = LevelLoader.Loaded;
         Host = new HeadlessHost(1f / 60f, seed);
-        ResetState();
         GameTemplates.RegisterAll();
+        LevelLoader.Register(pieces);
         // The game always has a theme manager: the level's maze is built and coloured as in play.
         if (Resources.Load(ThemeTemplates.cTHEME_MANAGER_PATH) is { } theme) SceneObject.Instantiate(theme);
     }
-
-    private static void ResetState() => clRunReset.All();
 
     /// <summary>Builds the engine for level number <paramref name="level"/> and runs until play has begun; false if it never did (or the level is missing).</summary>
     /// <param name="levelSeed">Build the level from this level seed (the same seed, the same level); null draws one.</param>
@@ -128,6 +129,5 @@ public sealed class HeadlessLevelRun : IDisposable
     {
         if (Engine is not null) SceneObject.Destroy(Engine.gameObject);
         Host.Dispose();
-        ResetState();
     }
 }

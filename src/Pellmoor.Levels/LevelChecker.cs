@@ -419,9 +419,12 @@ public static class LevelChecker
     /// <summary>The state after set-up of one hand-made level, from its template built at the origin.</summary>
     public static SnakeSim? InitialState(LevelPieceData p)
     {
+        var pieces = LevelLoader.Loaded;
+        using var host = new HeadlessHost();
+        GameTemplates.RegisterAll();
+        LevelLoader.Register(pieces);
         var template = Resources.Load(p.ResourcePath);
         if (template is null) return null;
-        using var host = new HeadlessHost();
         var go = SceneObject.Instantiate(template);
         var platform = go.GetComponent<clPlatformBase>();
         if (platform is null) return null;

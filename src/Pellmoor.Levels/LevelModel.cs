@@ -98,8 +98,13 @@ public sealed class LevelModel
                 var src = all[i];
                 var n = new Node
                 {
-                    Index = i, Name = src.gameObject.name, Position = src.transform.position, Platform = p,
-                    Interval = src.spawnFrameInterval, Mode = src.spawnMode, Config = src.spawnConfig,
+                    Index = i,
+                    Name = src.gameObject.name,
+                    Position = src.transform.position,
+                    Platform = p,
+                    Interval = src.spawnFrameInterval,
+                    Mode = src.spawnMode,
+                    Config = src.spawnConfig,
                 };
                 m.Nodes[i] = n;
             }

@@ -153,8 +153,11 @@ public sealed class SnakeSim
         for (var b = head; b is not null && guard < 300; b = b.previous, guard++)
             s.Chain.Add(new Ball
             {
-                Colour = b.ballType, Position = b.transform.position, PreviousFramePosition = b.previousFramePosition,
-                CalculatedIndex = b.calculatedFrameBufferPositionIndex, CalculatedK = b.calculatedSnakeBodyRelativePositionIndex,
+                Colour = b.ballType,
+                Position = b.transform.position,
+                PreviousFramePosition = b.previousFramePosition,
+                CalculatedIndex = b.calculatedFrameBufferPositionIndex,
+                CalculatedK = b.calculatedSnakeBodyRelativePositionIndex,
             });
         for (int p = 0; p < platforms.Count; p++)
         {

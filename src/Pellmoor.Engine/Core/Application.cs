@@ -80,10 +80,16 @@ public static class Application
         };
     }
 
-    internal static void ResetRun()
+    /// <summary>Everything but the data and content folders, which the executable sets once per process.</summary>
+    internal static void Reset()
     {
-        isFocused = true;
+        platform = DetectPlatform();
+        productName = "Pellmoor";
+        version = "1.0";
         targetFrameRate = -1;
+        isFocused = true;
+        runInBackground = true;
+        urlOpener = new SystemUrlOpener();
     }
 
     private static RuntimePlatform DetectPlatform() =>

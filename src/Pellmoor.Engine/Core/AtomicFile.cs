@@ -25,6 +25,12 @@ public static class AtomicFile
         FlushToDisk = true;
     }
 
+    internal static void Reset()
+    {
+        ResetHooks();
+        LastFlushDuration = TimeSpan.Zero;
+    }
+
     // CreateNew never follows a link someone left at the temporary name, so the write cannot land elsewhere.
     public static Stream DefaultOpen(string path) =>
         new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);

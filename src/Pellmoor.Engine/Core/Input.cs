@@ -27,6 +27,22 @@ public enum KeyCode
     Count,
 }
 
+/// <summary>
+/// The buttons of the first gamepad. The left stick is reported as four more buttons, held while the stick is
+/// pushed well into that direction, so a push has a press edge like a button.
+/// </summary>
+public enum GamepadButton
+{
+    DPadUp, DPadRight, DPadDown, DPadLeft,
+    /// <summary>The bottom face button (A on an Xbox pad, cross on a PlayStation pad).</summary>
+    A,
+    /// <summary>The right face button (B, circle).</summary>
+    B,
+    X, Y, Start, Back,
+    StickUp, StickRight, StickDown, StickLeft,
+    Count,
+}
+
 /// <summary>What an input source reports for one frame. Sources fill it; <see cref="Input"/> derives the edges.</summary>
 public sealed class InputState
 {
@@ -44,6 +60,7 @@ public sealed class InputState
     /// </summary>
     public readonly int[] keyPresses = new int[(int)KeyCode.Count];
     public Vector2 scrollDelta;
+    public readonly bool[] gamepadButtons = new bool[(int)GamepadButton.Count];
     /// <summary>True on a desktop (mouse and keyboard), false on a touch device.</summary>
     public bool isDesktop = true;
 
@@ -57,6 +74,7 @@ public sealed class InputState
         Array.Copy(keys, other.keys, keys.Length);
         Array.Copy(keyPresses, other.keyPresses, keyPresses.Length);
         other.scrollDelta = scrollDelta;
+        Array.Copy(gamepadButtons, other.gamepadButtons, gamepadButtons.Length);
         other.isDesktop = isDesktop;
     }
 
@@ -66,6 +84,7 @@ public sealed class InputState
         Array.Clear(mouseButtons);
         Array.Clear(keys);
         Array.Clear(keyPresses);
+        Array.Clear(gamepadButtons);
         scrollDelta = Vector2.Zero;
     }
 }
@@ -114,6 +133,10 @@ public static class Input
     }
     public static bool GetKeyUp(KeyCode key) => !Current.keys[(int)key] && Previous.keys[(int)key];
 
+    public static bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && Current.gamepadButtons[(int)button];
+    public static bool GetGamepadButtonDown(GamepadButton button) =>
+        (uint)button < (uint)GamepadButton.Count && Current.gamepadButtons[(int)button] && !Previous.gamepadButtons[(int)button];
+
     public static bool anyKeyDown
     {
         get
@@ -128,11 +151,17 @@ public static class Input
 
     internal static void Reset()
     {
-        Current.Clear();
-        Previous.Clear();
-        Current.mousePosition = Vector2.Zero;
-        Current.isDesktop = true;
-        Previous.isDesktop = true;
+        Fresh(Current);
+        Fresh(Previous);
+    }
+
+    private static void Fresh(InputState s)
+    {
+        s.Clear();
+        Array.Clear(s.touches);
+        s.mousePosition = Vector2.Zero;
+        s.mousePresent = true;
+        s.isDesktop = true;
     }
 
     internal static void Poll(IInputSource? source)

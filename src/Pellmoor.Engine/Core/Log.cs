@@ -43,6 +43,9 @@ public static class Log
         if (System.Diagnostics.Debugger.IsAttached) System.Diagnostics.Debugger.Break();
     }
 
+    /// <summary>Drops the break handlers; the sinks stay (the executable and the test captures own them).</summary>
+    internal static void ResetRun() => BreakRequested = null;
+
     public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
 

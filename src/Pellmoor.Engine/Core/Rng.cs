@@ -12,6 +12,9 @@ public static class Rng
 
     public static int seed { get; private set; }
 
+    // Seeded like a host's default, so the stream is usable even before a host seeds it (all zeros would stick).
+    static Rng() => InitState(0);
+
     public static void InitState(int newSeed)
     {
         seed = newSeed;

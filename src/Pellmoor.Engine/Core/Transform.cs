@@ -139,6 +139,7 @@ public sealed class Transform : Component
         }
         MarkDirty();
         gameObject.RefreshActive();
+        RenderScene.Reparented(this);
     }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;

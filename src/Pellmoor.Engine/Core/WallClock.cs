@@ -7,9 +7,11 @@ namespace Pellmoor.Engine;
 public static class WallClock
 {
     /// <summary>Where local time comes from; the system clock unless a test sets another.</summary>
-    public static Func<DateTime> Source { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> Source { get; set; } = SystemNow;
 
     public static DateTime Now => Source();
 
-    public static void UseSystemClock() => Source = static () => DateTime.Now;
+    public static void UseSystemClock() => Source = SystemNow;
+
+    private static DateTime SystemNow() => DateTime.Now;
 }

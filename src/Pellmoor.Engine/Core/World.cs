@@ -1,13 +1,13 @@
 namespace Pellmoor.Engine;
 
 /// <summary>
-/// The scene and its frame loop. One world is current at a time (<see cref="Current"/>); creating a new
-/// world is the single reset point of the engine's class-wide state (time, input, log capture, random
-/// stream, overlay). Hosts drive it with <see cref="Step"/>.
+/// The scene and its frame loop. One world is current at a time (<see cref="Current"/>): the last one
+/// created. Hosts reset the class-wide state (<see cref="EngineReset"/>), then create their world and drive
+/// it with <see cref="Step"/>.
 /// </summary>
 /// <remarks>
-/// One frame: poll input; advance time; pending <c>Start</c>s; fixed steps (<c>FixedUpdate</c>, then
-/// <see cref="FixedStep"/>); <c>Update</c>; coroutines; <c>LateUpdate</c>; <see cref="LateFrame"/>;
+/// One frame: poll input; advance time; pending <c>Start</c>s; fixed steps (<c>FixedUpdate</c>, bodies and
+/// contacts with their callbacks, then <see cref="FixedStep"/>); <c>Update</c>; coroutines; <c>LateUpdate</c>; <see cref="LateFrame"/>;
 /// destroys that are due; render the cameras; the overlay pass (<c>OnGUI</c>). Objects created or destroyed
 /// while a list is being walked take effect at these defined points, never in the middle of the walk.
 /// </remarks>
@@ -19,6 +19,9 @@ public sealed class World
     public static World Current => _current ??= new World();
 
     internal static bool HasCurrent => _current is not null;
+
+    /// <summary>No world is current until the next one is created (part of <see cref="EngineReset"/>).</summary>
+    internal static void ResetCurrent() => _current = null;
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour?> _behaviours = new();
@@ -62,12 +65,6 @@ public sealed class World
     {
         _current = this;
         Coroutines = new CoroutineScheduler(this);
-        Time.Reset();
-        Input.Reset();
-        Rng.InitState(0);
-        Gui.Reset();
-        RenderSettings.Reset();
-        Application.ResetRun();
     }
 
     /// <summary>Root objects in creation order (live ones only).</summary>
@@ -212,6 +209,7 @@ public sealed class World
             try
             {
                 RunList(_fixedUpdates, BehaviourCallback.FixedUpdate);
+                PhysicsScene.Existing(this)?.Simulate(step);
                 var handler = FixedStep;
                 if (handler is not null)
                 {

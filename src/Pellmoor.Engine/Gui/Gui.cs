@@ -60,7 +60,8 @@ public static partial class Gui
 
     internal static void Reset()
     {
-        Array.Clear(_commands, 0, _count);
+        _commands = new GuiCommand[256];
+        _scratch = new GuiCommand[256];
         _count = 0;
         _sequence = 0;
         _controlId = 0;
@@ -72,6 +73,7 @@ public static partial class Gui
         skin = new GuiSkin();
         scrollWheelStep = 40f;
         ResetClips();
+        Array.Clear(_clips);
         GuiLayout.ResetAll();
     }
 

@@ -50,9 +50,12 @@ public static class GuiLayout
 
     internal static int OpenGroups => Math.Max(0, _depth - 1) + _overflow;
 
+    static GuiLayout() => ResetAll();
+
     internal static void ResetAll()
     {
-        Array.Clear(_cache);
+        _cache = new Cache[32];
+        Array.Clear(Groups);
         _nextKey = 0;
         spacing = 4f;
         Unwind();

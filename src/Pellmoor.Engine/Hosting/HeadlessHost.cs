@@ -1,45 +1,24 @@
 namespace Pellmoor.Engine;
 
 /// <summary>
-/// Runs the world's frames with no window, no GPU and no audio device: a stepped clock, scripted input
-/// and whatever renderer the caller attaches (none by default; a recording renderer for draw checks).
+/// Runs the world with no window, no GPU and no audio device: a stepped clock, scripted input, the silent audio
+/// backend, and whatever renderer the caller attaches (none by default; a <see cref="RecordingRenderer"/> keeps
+/// the draw lists). The frame loop is <see cref="GameHost"/>'s, the same as the window's.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : GameHost
 {
-    public World World { get; }
     public ScriptedInput Input { get; } = new();
     public SteppedClock Clock { get; }
 
-    public HeadlessHost(float frameSeconds = 1f / 60f, int seed = 0, IRenderer? renderer = null)
+    public HeadlessHost(float frameSeconds = 1f / 60f, int seed = 0, IRenderer? renderer = null, int width = 768, int height = 1024)
+        : this(new SteppedClock(frameSeconds), seed, renderer, width, height)
     {
-        World = new World();
-        Rng.InitState(seed);
-        Clock = new SteppedClock(frameSeconds);
-        World.InputSource = Input;
-        World.Renderer = renderer;
     }
 
-    /// <summary>Runs one frame.</summary>
-    public void Step() => World.Step(Clock.NextFrame());
-
-    /// <summary>Runs <paramref name="frames"/> frames, stopping early when the game asks to quit.</summary>
-    public int Run(int frames)
+    private HeadlessHost(SteppedClock clock, int seed, IRenderer? renderer, int width, int height)
+        : base(clock, seed, width, height)
     {
-        int i = 0;
-        for (; i < frames && !World.QuitRequested; i++) Step();
-        return i;
+        Clock = clock;
+        Attach(renderer, Input, new NullAudioBackend());
     }
-
-    /// <summary>Runs frames until the condition holds (checked after each frame) or the limit is reached.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
-
-    public void Dispose() => World.Shutdown();
 }

@@ -21,6 +21,13 @@ public static class Physics2D
     private static readonly TopmostFirst TopmostComparer = new();
     private static readonly NearestFirst NearestComparer = new();
 
+    /// <summary>Lets go of colliders a query of the previous run may have left behind.</summary>
+    internal static void ResetScratch()
+    {
+        Scratch.Clear();
+        HitScratch.Clear();
+    }
+
     /// <summary>Whether queries find trigger colliders (true by default, for each new world).</summary>
     public static bool queriesHitTriggers
     {

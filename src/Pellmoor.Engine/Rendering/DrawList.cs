@@ -20,9 +20,11 @@ namespace Pellmoor.Engine;
 //
 // Order of drawing one camera:
 //   1. clear (CameraView.clearFlags, backgroundColor);
-//   2. backgrounds: gradient quads that fill the camera's viewport, depth writes off;
-//   3. opaque meshes: depth test and write, any order; grouped into batches of identical mesh + material values
-//      so one instanced draw serves each batch (meshes[batch.first .. batch.first + batch.count]);
+//   2. opaque meshes: depth test and write; grouped into batches of identical mesh + material values so one
+//      instanced draw serves each batch (opaque[batch.first .. batch.first + batch.count]), each batch nearest
+//      first and the batches in the order of their nearest draw (front to back: hidden pixels fail the depth test);
+//   3. backgrounds: gradient quads that fill the camera's viewport behind everything, depth writes off (a backend
+//      may draw them before the opaque meshes, or after them at the far plane, where they cover what is left);
 //   4. ordered items (transparent meshes, sprites, texts, lines, trails, particles, video cards) in the order of
 //      the `ordered` commands: back to front by render queue, sorting layer, sorting order, then distance
 //      (farthest first), then creation order. Depth test on, depth writes off.
@@ -304,9 +306,9 @@ public sealed class DrawList
 {
     public CameraView camera;
 
-    /// <summary>Gradient quads drawn first, behind everything.</summary>
+    /// <summary>Gradient quads behind everything.</summary>
     public readonly DrawBuffer<GradientDraw> backgrounds = new();
-    /// <summary>Opaque mesh draws, sorted so that each batch is contiguous.</summary>
+    /// <summary>Opaque mesh draws, sorted so that each batch is contiguous, front to back as far as batches allow.</summary>
     public readonly DrawBuffer<MeshDraw> opaque = new();
     public readonly DrawBuffer<MeshBatch> batches = new();
     /// <summary>Transparent mesh draws (pointed to by <see cref="ordered"/>).</summary>

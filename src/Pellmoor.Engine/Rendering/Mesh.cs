@@ -92,6 +92,9 @@ public sealed class Mesh
 
     private static Mesh? _sphere, _cube, _cylinder, _quad, _disc;
 
+    /// <summary>Drops the shared primitives (and the backend handles they carry); they are rebuilt on first use.</summary>
+    internal static void ResetShared() => _sphere = _cube = _cylinder = _quad = _disc = null;
+
     /// <summary>Sphere of diameter 1, 16 segments × 12 rings (low-poly on purpose: software GL pays per vertex).</summary>
     public static Mesh sphere => _sphere ??= MeshPrimitives.Sphere(16, 12);
     /// <summary>Cube of edge 1 centred on the origin.</summary>

@@ -23,6 +23,8 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The material drawn when none is set: lit white.</summary>
     internal static Material DefaultMaterial => _default ??= new Material(ShaderKind.Lit, "Default-Lit");
 
+    internal static void ResetDefault() => _default = null;
+
     internal Mesh? CurrentMesh
     {
         get

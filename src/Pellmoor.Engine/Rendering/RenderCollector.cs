@@ -16,6 +16,9 @@ public sealed class RenderCollector
     private readonly DrawBuffer<OrderKey> _orderKeys = new();
     private static readonly Comparison<OpaqueKey> CompareOpaque = OpaqueKey.Compare;
     private static readonly Comparison<OrderKey> CompareOrder = OrderKey.Compare;
+    private readonly DrawBuffer<MeshDraw> _sortedScratch = new();
+    private readonly DrawBuffer<BatchKey> _batchKeys = new();
+    private static readonly Comparison<BatchKey> CompareBatches = BatchKey.Compare;
 
     private DrawList _list = null!;
     private int _emitted;
@@ -34,6 +37,9 @@ public sealed class RenderCollector
     /// <summary>Leave out meshes and sprites whose bounds lie outside the camera's view (on by default).</summary>
     public bool frustumCulling { get; set; } = true;
 
+    /// <summary>Renderers asked for their draws by the last collect, over every camera (groups out of view are not asked).</summary>
+    public int renderersVisited { get; private set; }
+
     /// <summary>Number of draw lists filled by the last <see cref="Collect(World)"/>: one per enabled camera.</summary>
     public int Count => _count;
 
@@ -48,6 +54,7 @@ public sealed class RenderCollector
         var scene = RenderScene.Of(world);
         var cams = scene.SortedCameras();
         _count = 0;
+        renderersVisited = 0;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
@@ -70,13 +77,13 @@ public sealed class RenderCollector
         PrepareCamera(in list.camera);
         int mask = list.camera.cullingMask;
 
-        var renderers = scene.renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        CollectRenderers(scene.renderers, mask, list);
+        var groups = scene.groups;
+        for (int g = 0; g < groups.Count; g++)
         {
-            var r = renderers[i];
-            if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
-            try { r.Collect(this, list); }
-            catch (Exception e) { Log.Exception(e, r, "Render"); }
+            var group = groups[g];
+            if (group.TryGetBounds(out var b) && !MayBeVisible(in b)) continue;
+            CollectRenderers(group.members, mask, list);
         }
         var texts = scene.texts;
         for (int i = 0; i < texts.Count; i++)
@@ -97,6 +104,18 @@ public sealed class RenderCollector
         FinishOpaque(list);
         FinishOrdered(list);
         _list = null!;
+    }
+
+    private void CollectRenderers(List<Renderer> renderers, int mask, DrawList list)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!LayerMask.Contains(mask, r.gameObject.layer)) continue;
+            renderersVisited++;
+            try { r.Collect(this, list); }
+            catch (Exception e) { Log.Exception(e, r, "Render"); }
+        }
     }
 
     private void PrepareCamera(in CameraView v)
@@ -167,6 +186,7 @@ public sealed class RenderCollector
             ref var k = ref _opaqueKeys.Add();
             k.mesh = mesh._id;
             k.hash = values.GetHashCode();
+            k.depth = depth;
             k.seq = r._order;
             k.emit = _emitted++;
             k.index = index;
@@ -189,6 +209,10 @@ public sealed class RenderCollector
     internal void AddOrdered(DrawKind kind, int index, Renderer r, int queue, float depth) =>
         AddOrdered(kind, index, r, queue, depth, r.sortingOrder, r.SortingLayerValue);
 
+    /// <summary>
+    /// Sorts the opaque draws into batches, each nearest first, and the batches by their nearest draw: drawn in
+    /// that order, the depth test rejects most hidden pixels before they are shaded.
+    /// </summary>
     private void FinishOpaque(DrawList list)
     {
         int n = _opaqueKeys.Count;
@@ -196,23 +220,40 @@ public sealed class RenderCollector
         {
             _opaqueKeys.Writable.Sort(CompareOpaque);
             var keys = _opaqueKeys.Span;
-            var dst = list.opaque.AddRange(n);
-            for (int i = 0; i < n; i++) dst[i] = _opaqueScratch.At(keys[i].index);
+            var sorted = _sortedScratch.AddRange(n);
+            for (int i = 0; i < n; i++) sorted[i] = _opaqueScratch.At(keys[i].index);
             // Batches: runs of the same mesh and equal values (hash ties that differ start a new batch).
             int start = 0;
             for (int i = 1; i <= n; i++)
             {
-                if (i < n && ReferenceEquals(dst[i].mesh, dst[start].mesh) && dst[i].values.Equals(dst[start].values)) continue;
+                if (i < n && ReferenceEquals(sorted[i].mesh, sorted[start].mesh) && sorted[i].values.Equals(sorted[start].values)) continue;
+                ref var k = ref _batchKeys.Add();
+                k.first = start;
+                k.count = i - start;
+                k.depth = sorted[start].depth;
+                k.seq = _batchKeys.Count;
+                start = i;
+            }
+            _batchKeys.Writable.Sort(CompareBatches);
+            var dst = list.opaque.AddRange(n);
+            int at = 0;
+            foreach (ref readonly var bk in _batchKeys.Span)
+            {
                 int b = list.batches.Count;
                 ref var batch = ref list.batches.Add();
-                batch.first = start;
-                batch.count = i - start;
-                for (int j = start; j < i; j++) dst[j].batch = b;
-                start = i;
+                batch.first = at;
+                batch.count = bk.count;
+                for (int j = 0; j < bk.count; j++)
+                {
+                    dst[at] = sorted[bk.first + j];
+                    dst[at++].batch = b;
+                }
             }
         }
         _opaqueKeys.Clear();
         _opaqueScratch.Clear();
+        _sortedScratch.Clear();
+        _batchKeys.Clear();
     }
 
     private void FinishOrdered(DrawList list)
@@ -231,13 +272,27 @@ public sealed class RenderCollector
     private struct OpaqueKey
     {
         public int mesh, hash, seq, emit, index;
+        public float depth;
 
         public static int Compare(OpaqueKey a, OpaqueKey b)
         {
             if (a.mesh != b.mesh) return a.mesh.CompareTo(b.mesh);
             if (a.hash != b.hash) return a.hash.CompareTo(b.hash);
+            if (a.depth != b.depth) return a.depth.CompareTo(b.depth); // nearer first
             if (a.seq != b.seq) return a.seq.CompareTo(b.seq);
             return a.emit.CompareTo(b.emit);
+        }
+    }
+
+    private struct BatchKey
+    {
+        public int first, count, seq;
+        public float depth;
+
+        public static int Compare(BatchKey a, BatchKey b)
+        {
+            if (a.depth != b.depth) return a.depth.CompareTo(b.depth);
+            return a.seq.CompareTo(b.seq);
         }
     }
 

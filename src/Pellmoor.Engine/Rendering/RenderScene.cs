@@ -16,7 +16,9 @@ internal sealed class RenderScene
     private const int cRENDERER_CAPACITY = 2048;
     private const int cTICK_CAPACITY = 512;
 
+    /// <summary>Enabled renderers outside every <see cref="RenderGroup"/>; grouped ones are in their group's list.</summary>
     public readonly List<Renderer> renderers = new(cRENDERER_CAPACITY);
+    public readonly List<RenderGroup> groups = new();
     public readonly List<Camera> cameras = new();
     public readonly List<TextMesh> texts = new();
     public readonly List<VideoPlayer> videos = new();
@@ -42,26 +44,97 @@ internal sealed class RenderScene
     {
         if (r._scene is not null) return;
         r._scene = this;
-        r._sceneIndex = renderers.Count;
-        renderers.Add(r);
+        r._group = groups.Count > 0 ? GroupOf(r.transform) : null;
+        var list = r._group?.members ?? renderers;
+        r._sceneIndex = list.Count;
+        list.Add(r);
+        r._group?.MarkStale();
     }
 
     public void Remove(Renderer r)
     {
         if (r._scene != this) return;
+        var list = r._group?.members ?? renderers;
         // Swap with the last: the collector sorts its output, so registry order does not matter.
-        int i = r._sceneIndex, last = renderers.Count - 1;
-        if ((uint)i <= (uint)last && ReferenceEquals(renderers[i], r))
+        int i = r._sceneIndex, last = list.Count - 1;
+        if ((uint)i <= (uint)last && ReferenceEquals(list[i], r))
         {
-            var moved = renderers[last];
-            renderers[i] = moved;
+            var moved = list[last];
+            list[i] = moved;
             moved._sceneIndex = i;
-            renderers.RemoveAt(last);
+            list.RemoveAt(last);
         }
-        else renderers.Remove(r);
+        else list.Remove(r);
+        r._group?.MarkStale();
         r._scene = null;
+        r._group = null;
         r._sceneIndex = -1;
     }
+
+    /// <summary>A subtree moved to another parent: its renderers may now belong to another group (or none).</summary>
+    internal static void Reparented(Transform t)
+    {
+        if (!Scenes.TryGetValue(t.gameObject._world, out var s) || s.groups.Count == 0) return;
+        s.Regroup(t);
+    }
+
+    private void Regroup(Transform t)
+    {
+        var components = t.gameObject._components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { _scene: not null } r && !ReferenceEquals(GroupOf(t), r._group))
+            {
+                Remove(r);
+                Add(r);
+            }
+        for (int i = 0; i < t.childCount; i++) Regroup(t.GetChild(i));
+    }
+
+    /// <summary>The nearest enabled group on the object or above it.</summary>
+    private RenderGroup? GroupOf(Transform? t)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<RenderGroup>();
+            if (g is not null && g._scene == this) return g;
+        }
+        return null;
+    }
+
+    public void Add(RenderGroup g)
+    {
+        if (g._scene is not null) return;
+        g._scene = this;
+        groups.Add(g);
+        Regroup();
+    }
+
+    public void Remove(RenderGroup g)
+    {
+        if (g._scene != this) return;
+        groups.Remove(g);
+        g._scene = null;
+        Regroup();
+    }
+
+    /// <summary>Puts every renderer in its nearest group again (groups come and go rarely: with a level piece).</summary>
+    private void Regroup()
+    {
+        _regroup.Clear();
+        _regroup.AddRange(renderers);
+        renderers.Clear();
+        for (int i = 0; i < groups.Count; i++)
+        {
+            _regroup.AddRange(groups[i].members);
+            groups[i].members.Clear();
+            groups[i].MarkStale();
+        }
+        foreach (var r in _regroup) r._scene = null;
+        foreach (var r in _regroup) Add(r);
+        _regroup.Clear();
+    }
+
+    private readonly List<Renderer> _regroup = new();
 
     public void Add(Camera c)
     {

@@ -17,6 +17,7 @@ public abstract class Renderer : Behaviour
     private int _sortingLayerVersion = -1;
     internal int _sceneIndex = -1;
     internal RenderScene? _scene;
+    internal RenderGroup? _group;
 
     // Resolved material values, reused while nothing they depend on has changed.
     private MaterialValues _values;

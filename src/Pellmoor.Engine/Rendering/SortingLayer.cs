@@ -17,6 +17,13 @@ public static class SortingLayer
 
     internal static int version;
 
+    /// <summary>Back to the one "Default" layer (the version goes on counting, so caches see the change).</summary>
+    internal static void Reset()
+    {
+        _names = ["Default"];
+        version++;
+    }
+
     /// <summary>Position of the layer in the drawing order; 0 for unknown names (drawn with "Default").</summary>
     public static int GetLayerValueFromName(string? name)
     {

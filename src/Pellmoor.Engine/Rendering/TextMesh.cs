@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Pellmoor.Engine;
@@ -58,6 +59,22 @@ public sealed class TextMesh : Behaviour
     /// <summary>Sorting order when the object has no mesh renderer.</summary>
     public int sortingOrder { get; set; }
 
+    /// <summary>Colour of a drop shadow drawn under the text (alpha 0, the default, draws none); scaled by the text's alpha.</summary>
+    public Color shadowColor { get; set; } = Color.clear;
+    /// <summary>Where the shadow lies relative to the text, local units (x right, y up).</summary>
+    public Vector2 shadowOffset { get; set; } = new(0.03f, -0.03f);
+    /// <summary>Colour of an outline around the glyphs (alpha 0, the default, draws none); scaled by the text's alpha.</summary>
+    public Color outlineColor { get; set; } = Color.clear;
+    /// <summary>Thickness of the outline, local units.</summary>
+    public float outlineWidth { get; set; } = 0.02f;
+
+    // Directions of the outline's copies: the eight neighbours of a glyph.
+    private static readonly ImmutableArray<Vector2> OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     internal int EffectiveFontSize => _fontSize > 0 ? _fontSize : DefaultFontSize;
     internal float PixelScale => _characterSize * 0.1f;
 
@@ -112,10 +129,26 @@ public sealed class TextMesh : Behaviour
         if (gate is not null && !gate.isActiveAndEnabled) return;
         if (_text.Length == 0) return;
         EnsureLayout(collector.Measurer);
+        // Shadow and outline are copies of the runs drawn first, so the text lands on top of them.
+        if (shadowColor.a > 0f) CollectCopy(collector, list, gate, shadowOffset, shadowColor);
+        if (outlineColor.a > 0f && outlineWidth > 0f)
+            for (int i = 0; i < OutlineDirections.Length; i++) CollectCopy(collector, list, gate, OutlineDirections[i] * outlineWidth, outlineColor);
+        CollectRuns(collector, list, gate, transform.localToWorldMatrix, default, false);
+    }
+
+    private void CollectCopy(RenderCollector collector, DrawList list, MeshRenderer? gate, Vector2 offset, Color tint) =>
+        CollectRuns(collector, list, gate, Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f) * transform.localToWorldMatrix, tint, true);
+
+    private void CollectRuns(RenderCollector collector, DrawList list, MeshRenderer? gate, in Matrix4x4 world, Color tint, bool tinted)
+    {
         int first = list.textRuns.Count;
         int n = _runs.Count;
         var dst = list.textRuns.AddRange(n);
-        for (int i = 0; i < n; i++) dst[i] = _runs[i];
+        for (int i = 0; i < n; i++)
+        {
+            dst[i] = _runs[i];
+            if (tinted) dst[i].color = tint.WithAlpha(tint.a * _runs[i].color.a);
+        }
         int index = list.texts.Count;
         ref var d = ref list.texts.Add();
         d.font = _font;
@@ -124,7 +157,7 @@ public sealed class TextMesh : Behaviour
         d.firstRun = first;
         d.runCount = n;
         d.blockSize = _blockSize;
-        d.world = transform.localToWorldMatrix;
+        d.world = world;
         d.layer = gameObject.layer;
         d.sortingOrder = gate?.sortingOrder ?? sortingOrder;
         d.depth = collector.Depth(transform.position);

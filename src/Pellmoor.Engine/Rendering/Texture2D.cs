@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Immutable;
 using System.IO.Compression;
 
 namespace Pellmoor.Engine;
@@ -29,7 +30,7 @@ public sealed class Texture2D
     public string name { get; set; } = "";
     public int width { get; private set; }
     public int height { get; private set; }
-    /// <summary>Bumped by <see cref="Apply"/> and <see cref="Reinitialize"/> so the backend knows to upload again.</summary>
+    /// <summary>Bumped by <see cref="Apply"/> and <see cref="Reinitialize(int, int)"/> so the backend knows to upload again.</summary>
     public int version { get; private set; }
     /// <summary>Backend's handle for the uploaded copy (owned by the backend).</summary>
     internal object? NativeHandle;
@@ -46,11 +47,20 @@ public sealed class Texture2D
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
     /// <summary>The pixel array itself (no copy), bottom row first.</summary>
     public ReadOnlySpan<Color32> Pixels => _pixels;
+    /// <summary>The same pixels for code that reads them from other threads (texture scaling).</summary>
+    public ReadOnlyMemory<Color32> PixelMemory => _pixels;
 
     public void SetPixels32(Color32[] pixels)
     {
         if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.", nameof(pixels));
         Array.Copy(pixels, _pixels, pixels.Length);
+    }
+
+    /// <summary>Copies <paramref name="pixels"/> (bottom row first, one per texel) over the texture's pixels.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.", nameof(pixels));
+        pixels.CopyTo(_pixels);
     }
 
     public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
@@ -70,6 +80,21 @@ public sealed class Texture2D
         width = newWidth;
         height = newHeight;
         _pixels = new Color32[newWidth * newHeight];
+        version++;
+    }
+
+    /// <summary>
+    /// Gives the texture a new size and takes <paramref name="pixels"/> (bottom row first) as its own pixel
+    /// array, without a copy: the caller must not touch the array afterwards.
+    /// </summary>
+    public void Reinitialize(int newWidth, int newHeight, Color32[] pixels)
+    {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != (long)newWidth * newHeight) throw new ArgumentException("Pixel count does not match the new size.", nameof(pixels));
+        width = newWidth;
+        height = newHeight;
+        _pixels = pixels;
         version++;
     }
 
@@ -107,7 +132,7 @@ public sealed class Texture2D
 /// <summary>A small PNG writer (RGBA, 8 bits, no filter choice beyond "up"), enough for screenshots and shares.</summary>
 public static class Png
 {
-    private static readonly uint[] CrcTable = MakeCrcTable();
+    private static readonly ImmutableArray<uint> CrcTable = ImmutableArray.Create(MakeCrcTable());
 
     /// <summary>Encodes bottom-up RGBA pixels as a top-down PNG.</summary>
     public static byte[] Encode(ReadOnlySpan<Color32> pixels, int width, int height)
@@ -163,7 +188,7 @@ public static class Png
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
-        foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (byte b in data) crc = CrcTable[(int)((crc ^ b) & 0xFF)] ^ (crc >> 8);
         return crc;
     }
 

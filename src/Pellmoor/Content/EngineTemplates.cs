@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
@@ -9,7 +10,7 @@ namespace Pellmoor.Content;
 
 /// <summary>
 /// The "Game/Engine" template: the engine with its four workers, the tutorial pivot and text, the player with
-/// its input manager and four direction arrows, and the root the level pieces are built under.
+/// its input manager and four direction arrows, the in-game interface, and the root the level pieces are built under.
 /// </summary>
 /// <remarks>
 /// Level pieces are found by resource path when the engine is built: every template under
@@ -36,7 +37,7 @@ public static class EngineTemplates
     public const string cTUTORIAL_PIVOT_NAME = "TutorialPivot";
 
     /// <summary>The arrows' names, indexed by direction (up, right, down, left).</summary>
-    public static readonly string[] cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
+    public static readonly ImmutableArray<string> cARROW_NAMES = ["ArrowUp", "ArrowRight", "ArrowDown", "ArrowLeft"];
 
     /// <summary>How far from the node centre each arrow points (world units).</summary>
     public const float cARROW_DISTANCE = 6.6f;
@@ -46,6 +47,8 @@ public static class EngineTemplates
 
     /// <summary>Set on the level director of every new engine: play the hand-made levels in a cycle.</summary>
     public static bool CycleHardcodedLevels;
+
+    public static void ResetStatic() => CycleHardcodedLevels = false;
 
     public static void Register() => Resources.Register(cENGINE_PATH, BuildEngine);
 
@@ -93,6 +96,9 @@ public static class EngineTemplates
         engine.jumper = jumper;
         engine.tutorialPivot = pivot;
         engine.tutorialText = text;
+        // The in-game interface is drawn by the menu camera; a level built where no menus exist (tests, the
+        // level checker) plays without it.
+        if (UI.clMenuManager.GetInstance() is not null) engine.theInterface = Screens.InterfaceTemplate.Build(go.transform);
     }
 
     private static clJumper BuildPlayer(GameObject go)
@@ -102,6 +108,7 @@ public static class EngineTemplates
         var jumper = go.AddComponent<clJumper>();
         jumper.inputManager = input;
         jumper.theMesh = Child(go, "Mesh");
+        BuildContacts(go, jumper);
         // A white chevron on a darker, slightly larger one: it reads on the pale tracks and the dark ones alike.
         // Both opaque, the rim wholly under the face: see-through ones are drawn in distance order, and for the
         // arrow pointing at the camera the rim, nearer, was drawn over the face (a dark chevron).
@@ -124,6 +131,31 @@ public static class EngineTemplates
 
     /// <summary>How far the rim chevron sits under the face: more than the bars' thickness (0.12), so the two never overlap.</summary>
     public const float cARROW_RIM_DROP = -0.16f;
+    public const string cCONTACTS_NAME = "Contacts";
+
+    /// <summary>
+    /// The player's body (kinematic, on the player object, so contacts name the player controller as the other
+    /// party's body) and its two colliders riding with the snake head: a trigger for balls and zones, a solid
+    /// sphere for enemies, pickups, keys and doors. Both the size of a ball.
+    /// </summary>
+    private static void BuildContacts(GameObject player, clJumper jumper)
+    {
+        var rb = player.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var contacts = Child(player, cCONTACTS_NAME);
+        contacts.AddComponent<clPlayerContacts>();
+        jumper.contactBody = contacts.transform;
+        var trigger = Child(contacts, "PlayerTrigger");
+        trigger.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER_TRIGGER);
+        var ts = trigger.AddComponent<SphereCollider>();
+        ts.isTrigger = true;
+        ts.radius = ElementTemplates.cBALL_SCALE * 0.5f;
+        trigger.AddComponent<clPlayerEnemyCollider>().jumper = jumper;
+        var body = Child(contacts, "PlayerBody");
+        body.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER);
+        body.AddComponent<SphereCollider>().radius = ElementTemplates.cBALL_SCALE * 0.5f;
+    }
 
     /// <summary>Height of the arrows under the head's centre: just above the track it rests on.</summary>
     public const float cARROW_HEIGHT = -1.85f;

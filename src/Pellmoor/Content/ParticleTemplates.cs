@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -13,7 +14,7 @@ namespace Pellmoor.Content;
 public static class ParticleTemplates
 {
     /// <summary>The pop effects, in ball-type order (red, green, blue, yellow, pink), with the ball colours.</summary>
-    public static readonly (string name, string color)[] cPOP_EFFECTS =
+    public static readonly ImmutableArray<(string name, string color)> cPOP_EFFECTS =
     [
         (clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, ThemeTemplates.cCOLOR_RED),
         (clGameDefs.cPARTICLE_SNAKE_EXPOLDE_GREEN, ThemeTemplates.cCOLOR_GREEN),
@@ -226,6 +227,9 @@ public static class ParticleTemplates
 internal static class ParticleArt
 {
     private static Material? _shadedBit, _softDot, _ring, _confetti;
+
+    /// <summary>Drops the shared particle materials; they are drawn again on first use.</summary>
+    public static void ResetStatic() => _shadedBit = _softDot = _ring = _confetti = null;
 
     /// <summary>A lit little sphere (highlight up left), tinted by the particle colour: reads as a shard of ball.</summary>
     public static Material ShadedBit => _shadedBit ??= Make("ParticleShadedBit", 32, ShadedBitPixel);

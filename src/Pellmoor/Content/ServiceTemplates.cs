@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -7,10 +8,11 @@ using Pellmoor.Util;
 
 namespace Pellmoor.Content;
 
-/// <summary>Templates of the advertising, idle-economy and developer-tool managers, and the profit informer's parts.</summary>
+/// <summary>Templates of the advertising, news-feed, idle-economy and developer-tool managers, and the profit informer's parts.</summary>
 public static class ServiceTemplates
 {
     public static string AdManagerPath => clGameDefs.cPREFAB_MANAGER_PATH + clGameDefs.cPREFAB_MANAGER_AD_NAME;
+    public static string NewsManagerPath => clGameDefs.cPREFAB_MANAGER_PATH + clGameDefs.cPREFAB_MANAGER_NEWS_NAME;
     public const string cIDLE_MANAGER_PATH = "Managers/IdleManager";
     /// <summary>The frame-time label (F3) with the frame-rate request.</summary>
     public const string cFRAME_TIME_LABEL_PATH = "Managers/FrameTimeLabel";
@@ -18,7 +20,7 @@ public static class ServiceTemplates
     public const int cPROFIT_INFORMER_ELEMENTS = 4;
 
     /// <summary>Text colour per profit grade: bad, low, medium, high.</summary>
-    public static readonly Color[] cPROFIT_GRADE_COLORS =
+    public static readonly ImmutableArray<Color> cPROFIT_GRADE_COLORS =
     [
         new(0.92f, 0.33f, 0.30f), new(0.98f, 0.62f, 0.22f), new(1.00f, 0.86f, 0.25f), new(0.45f, 0.90f, 0.40f),
     ];
@@ -31,6 +33,7 @@ public static class ServiceTemplates
     {
         var mediation = adMediation ?? (static () => new clDesktopAdMediation());
         Resources.Register(AdManagerPath, go => go.AddComponent<clAdManager>().pMediation = mediation());
+        Resources.Register(NewsManagerPath, static go => go.AddComponent<clNewsManager>());
         Resources.Register(cIDLE_MANAGER_PATH, static go => go.AddComponent<clIdleManager>());
         Resources.Register(cFRAME_TIME_LABEL_PATH, static go =>
         {
@@ -61,7 +64,7 @@ public static class ServiceTemplates
         }
         var informer = go.AddComponent<clProfitInformer>();
         informer.elements = elements;
-        informer.colorGrades = (Color[])cPROFIT_GRADE_COLORS.Clone();
+        informer.colorGrades = [.. cPROFIT_GRADE_COLORS];
         foreach (var e in elements) e.pInformer = informer;
         return informer;
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
 
@@ -23,7 +24,7 @@ public static class ThemeTemplates
     /// Consecutive levels step through this list, so neighbours differ in hue and in lightness. Grounds stay
     /// light or clearly dark so the five ball colours keep their contrast on every one.
     /// </summary>
-    public static readonly ThemeColors[] Themes =
+    public static readonly ImmutableArray<ThemeColors> Themes =
     [
         new("MintLagoon", 0.45f, "#3fc4b2", "#dcfbf3", "#8dbbb0",
             "#5bad9b", "#ffffffa0", "#c9f4ea",

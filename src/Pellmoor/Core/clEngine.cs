@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.Elements;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
@@ -41,7 +42,7 @@ public sealed class clEngine : Behaviour
     public const string cNTF_UNPAUSE = "NTF_GLB_UNPAUSE_ANIMATIONS";
 
     /// <summary>The messages the engine observes from start to finish (the revive and reward flow).</summary>
-    public static readonly string[] cOBSERVED =
+    public static readonly ImmutableArray<string> cOBSERVED =
     [
         "NTF_BTN_REVIVE", "NTF_BTN_GAMEOVER", "NTF_ENGINE_INCENTIVISED_REWARD_COMPLETE",
         "NTF_ENGINE_INCENTIVISED_VIDEO_AVAILABLE", "NTF_ENGINE_INCENTIVISED_VIDEO_FAILED", "NTF_ENGINE_REVIVE_FAIL_WAIT_POPUP_CLOSES",
@@ -63,6 +64,8 @@ public sealed class clEngine : Behaviour
     public int lauchManageStateAction = MANAGE_ACTION_NONE;
     public GameObject? tutorialPivot;
     public TextMesh? tutorialText;
+    /// <summary>The in-game interface (absent where no menus exist).</summary>
+    public UI.clInterface? theInterface;
     public int videoRewardWaitPopup_ID = -1;
     public int reviveProcessState = REVIVE_STATE_INACTIVE;
     public float reviveElapsedTime;
@@ -115,6 +118,7 @@ public sealed class clEngine : Behaviour
 
     protected override void Awake()
     {
+        Elements.clContactLayers.Apply();
         // The game flow fills the registry slot when it builds the engine; until it exists, the engine does.
         var slot = clGameRefs.pEngine;
         if (slot is null || slot.pScript is null || slot.pScript.IsDestroyed || ReferenceEquals(slot.pScript, this))
@@ -140,6 +144,9 @@ public sealed class clEngine : Behaviour
         tutorialModeActive = (clGameRefs.pProfileManager?.mGetLevel() ?? 0) == 0;
         tutorialPivot?.SetActive(tutorialModeActive);
         clEngineLinks.pEnemyStaticInit?.Invoke();
+        clEnemy_A.StaticInit();
+        clEnemy_B.StaticInit();
+        clEnemy_E.StaticInit();
         clSnakeBall.StaticInit();
         ClearModifiers();
         for (int i = 0; i < cOBSERVED.Length; i++) clNotificationCenter.AddObserver(this, cOBSERVED[i]);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Engine;
 using Pellmoor.Services;
@@ -61,13 +62,19 @@ public static class clGameData
     }
 
     /// <summary>Countries whose players get the European consent rules ("GI" is listed twice).</summary>
-    public static string[] cCOUNTRY_CODES_EU = null!;
+    public static readonly ImmutableArray<string> cCOUNTRY_CODES_EU =
+    [
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT",
+        "LU", "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "GB", "GF", "GP", "MQ", "ME", "YT", "RE",
+        "MF", "GI", "AX", "PM", "GL", "BL", "SX", "AW", "CW", "WF", "PF", "NC", "TF", "AI", "BM", "IO", "VG",
+        "KY", "FK", "MS", "PN", "SH", "GS", "TC", "AD", "LI", "MC", "SM", "VA", "JE", "GG", "GI",
+    ];
     public static stProperties pProperties;
     public static stGame pGame;
     public static stPlayer pPlayer;
     public static stLocalization pLocalization;
     /// <summary>Last valid language index.</summary>
-    public static int cLANGUAGE_LAST_IDX;
+    public static readonly int cLANGUAGE_LAST_IDX = 5;
 
     static clGameData() => ResetStatic();
 
@@ -77,20 +84,12 @@ public static class clGameData
     /// </summary>
     public static void ResetStatic()
     {
-        cCOUNTRY_CODES_EU =
-        [
-            "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT",
-            "LU", "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "GB", "GF", "GP", "MQ", "ME", "YT", "RE",
-            "MF", "GI", "AX", "PM", "GL", "BL", "SX", "AW", "CW", "WF", "PF", "NC", "TF", "AI", "BM", "IO", "VG",
-            "KY", "FK", "MS", "PN", "SH", "GS", "TC", "AD", "LI", "MC", "SM", "VA", "JE", "GG", "GI",
-        ];
         pProperties = default;
         pGame = default;
         pPlayer = default;
         pLocalization = default;
         pLocalization.pCountry = "";
         pLocalization.pLanguage = "";
-        cLANGUAGE_LAST_IDX = 5;
     }
 
     /// <summary>

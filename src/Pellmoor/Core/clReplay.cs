@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Pellmoor.Engine;
@@ -22,8 +23,8 @@ public sealed class clReplay
     public const int cMAX_SWIPES = 100_000;
     public const int cMAX_LEVEL = 1_000_000;
 
-    public static readonly string[] cDIRECTIONS = ["up", "right", "down", "left", "retry"];
-    public static readonly string[] cRESULTS = ["won", "lost", "retried", "unfinished"];
+    public static readonly ImmutableArray<string> cDIRECTIONS = ["up", "right", "down", "left", "retry"];
+    public static readonly ImmutableArray<string> cRESULTS = ["won", "lost", "retried", "unfinished"];
 
     public string version = Application.version;
     public int level;
@@ -113,7 +114,7 @@ public sealed class clReplay
         r.hint = hint == "yes";
         var result = Field("result");
         var parts = result.Split(' ');
-        if (parts.Length != 2 || Array.IndexOf(cRESULTS, parts[0]) < 0 || !int.TryParse(parts[1], NumberStyles.None, inv, out r.frames))
+        if (parts.Length != 2 || cRESULTS.IndexOf(parts[0]) < 0 || !int.TryParse(parts[1], NumberStyles.None, inv, out r.frames))
             throw new FaultException($"line {n}: \"{Shorten(result)}\" is not a result and a frame count");
         r.result = parts[0];
         var count = Field("swipes");
@@ -125,7 +126,7 @@ public sealed class clReplay
             if (line is null || line.Length == 0) throw new FaultException($"it holds {i} of its {swipes} swipes (the file is cut short)");
             var sp = line.Split(' ');
             if (sp.Length != 2 || !int.TryParse(sp[0], NumberStyles.None, inv, out int frame) || frame < 1) throw new FaultException($"line {n}: \"{Shorten(line)}\" is not a frame and a direction");
-            int dir = Array.IndexOf(cDIRECTIONS, sp[1]);
+            int dir = cDIRECTIONS.IndexOf(sp[1]);
             if (dir < 0) throw new FaultException($"line {n}: \"{Shorten(sp[1])}\" is not a direction");
             if (frame < last) throw new FaultException($"line {n}: frame {frame} comes before the swipe above it (frame {last})");
             last = frame;

@@ -24,7 +24,11 @@ public sealed class clReplayPlayer : Behaviour
     private int _next;
     private bool _ended;
 
-    /// <summary>Takes over the engine of the replayed level before its level is built (the play session's engine event).</summary>
+    /// <summary>Takes over the engine of the replayed level before its level is built.</summary>
+    /// <remarks>
+    /// In the game the player finds the engine itself: made before the game's managers, it runs ahead of a new
+    /// engine's first step, in which the level director builds the level.
+    /// </remarks>
     public void Hook(clEngine engine)
     {
         if (replay is null || _engine is not null) return;
@@ -47,6 +51,7 @@ public sealed class clReplayPlayer : Behaviour
 
     protected override void Update()
     {
+        if (_engine is null && clGameRefs.pEngine?.pScript is { IsDestroyed: false } fresh && fresh.currentState == clEngine.STATE_INIT) Hook(fresh);
         var engine = _engine;
         if (replay is null || engine is null) return;
         if (!engine.IsAlive())

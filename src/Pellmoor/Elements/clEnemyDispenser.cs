@@ -28,6 +28,8 @@ public sealed partial class clEnemyDispenser : Behaviour
 
     /// <summary>Coin interlude target; dormant at this value.</summary>
     public static int coinPatternTarget = 99999;
+
+    public static void ResetStatic() => coinPatternTarget = 99999;
     public bool dumpPatternDebugData;
     public int testPatternIndex = -1;
     public int DEBUG_START_AT_PATTERN;

@@ -67,6 +67,7 @@ public sealed class clEnemyFactory : Behaviour
                 enemy.currentState = clEnemyBase.STATE_LIMBO;
                 enemy.factoryType = t;
                 enemy.defaultFactoryPosition = local;
+                enemy.SetContactsEnabled(false);
             }
         }
         ENEMY_COUNT = size;
@@ -136,6 +137,9 @@ public sealed class clEnemyFactory : Behaviour
         return best;
     }
 
+    /// <summary>The layers the ray search sees: the walls that block it and the enemies it looks for.</summary>
+    public static int RayMask => LayerMask.GetMask(clGameDefs.cLAYERMASK_WALLS, clGameDefs.cLAYERMASK_ENEMY);
+
     /// <summary>Casts a fan of rays about the up axis and reports the nearest enemy hit (walls block).</summary>
     public bool RayfindNearestEnemy(ref stRayFoundNearestEnemy foundData, Vector3 initialForwardDir, int steps, Vector3 startPos, float rayDist)
     {
@@ -143,7 +147,7 @@ public sealed class clEnemyFactory : Behaviour
         foundData.foundDirection = Vector3.Zero;
         if (steps < 2) steps = 1;
         int enemyLayer = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_ENEMY);
-        int mask = LayerMask.GetMask(clGameDefs.cLAYERMASK_WALLS, clGameDefs.cLAYERMASK_ENEMY);
+        int mask = RayMask;
         float nearest = float.MaxValue;
         bool found = false;
         for (int i = 0; i < steps; i++)
@@ -154,7 +158,9 @@ public sealed class clEnemyFactory : Behaviour
             var col = hit.collider;
             if (col is null || col.gameObject.layer != enemyLayer) continue;
             var hitTransform = col.transform;
-            var candidate = hitTransform.parent is not null ? hitTransform.parent.gameObject : hitTransform.gameObject;
+            var body = hit.rigidbody;
+            var candidate = body is not null ? body.gameObject
+                : hitTransform.parent is not null ? hitTransform.parent.gameObject : hitTransform.gameObject;
             var enemy = candidate.GetComponent<clEnemyBase>();
             if (enemy is null) continue;
             float d = Vector3.Distance(startPos, candidate.transform.position);

@@ -57,6 +57,8 @@ public sealed class clThemeManager : Behaviour
 
     public static clThemeManager? GetInstance() => instance;
 
+    public static void ResetStatic() => instance = null;
+
     protected override void Awake()
     {
         instance = this;

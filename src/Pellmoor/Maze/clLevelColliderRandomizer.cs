@@ -27,7 +27,7 @@ public sealed class clLevelColliderRandomizer : Behaviour
     public static void ResetStatic()
     {
         currentLevel = -1;
-        Array.Clear(randomArray);
+        randomArray = new bool[cRANDOM_ARRAY_LENGTH];
         randomPickedOutIndex = 0;
     }
 

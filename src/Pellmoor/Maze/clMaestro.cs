@@ -419,7 +419,13 @@ public sealed class clMaestro : Behaviour
     public void NotifyPlayerIsDeadAndGone() => currentState = STATE_GAME_OVER;
     public void EventPlayerGotSnack(int amount) { }
     public void NotifyEnemyHasBeenKilled(int enemyIndex) { }
-    public void PlaceCoinAtPos(Vector3 pos, Vector3 dir, bool doArch) { }
+    /// <summary>A coin from the pool at <paramref name="pos"/>: thrown along <paramref name="dir"/> when arching, else resting (chests and barrels drop them).</summary>
+    public void PlaceCoinAtPos(Vector3 pos, Vector3 dir, bool doArch)
+    {
+        int slot = enemyDispenser?.SpawnEnemy(0) ?? -1;
+        if (slot < 0) return;
+        enemyFactory?.enemyArray[slot]?.StartEnemy(pos, dir, doArch ? 0 : -1, 0);
+    }
     public void PlaceItemAt(Vector3 pos) { }
     public void GenerateProps() { }
 }

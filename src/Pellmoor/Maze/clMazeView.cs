@@ -60,7 +60,10 @@ public sealed class clMazeView : Behaviour
     private static readonly Vector3 cMarkerScale = new(2.2f, 0.15f, 2.2f);
 
     /// <summary>Template used for markers the view has to place itself (a piece without a marker template).</summary>
-    public static string markerTemplatePath = "Game/Elements/NodeMarker";
+    public static string markerTemplatePath = cDEFAULT_MARKER_TEMPLATE_PATH;
+    public const string cDEFAULT_MARKER_TEMPLATE_PATH = "Game/Elements/NodeMarker";
+
+    public static void ResetStatic() => markerTemplatePath = cDEFAULT_MARKER_TEMPLATE_PATH;
 
     /// <summary>Holds every object of the view (a child of the platform).</summary>
     public GameObject? root;
@@ -143,6 +146,7 @@ public sealed class clMazeView : Behaviour
         ApplySceneLighting();
         root = new GameObject(cROOT_NAME);
         root.transform.SetParent(piece.transform, false);
+        root.AddComponent<RenderGroup>(); // cameras skip the whole maze of a piece out of their view
 
         var space = piece.transform;
         var ways = clMazeViewWays.Collect(piece, nodes, space);

@@ -36,9 +36,7 @@ public sealed class clNode : Behaviour
         public bool hasDoneSplinePath;
     }
 
-    public static int cMAX_NEIGHBOURS;
-
-    static clNode() => cMAX_NEIGHBOURS = 4;
+    public static readonly int cMAX_NEIGHBOURS = 4;
 
     public stNeighbour[] neighbours = NewNeighbours();
     public bool spawnSnakeBall;

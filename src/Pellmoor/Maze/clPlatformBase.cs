@@ -51,6 +51,9 @@ public sealed class clPlatformBase : Behaviour
 
     private static readonly List<clNode> NodeScratch = new();
 
+    /// <summary>Lets go of nodes a build of the previous run may have left behind.</summary>
+    public static void ResetStatic() => NodeScratch.Clear();
+
     /// <summary>A start piece or a hand-made level: the pieces that place the level's snake.</summary>
     public bool CarriesSnake => platformType is ePlatformType.START or ePlatformType.HARDCODED;
 

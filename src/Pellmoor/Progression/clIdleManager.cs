@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -49,7 +50,7 @@ public sealed partial class clIdleManager : Behaviour
         public readonly float multiplier = multiplier;
     }
 
-    public static readonly stLinearUpgrade[] cLINEAR_UPGRADE_DATA =
+    public static readonly ImmutableArray<stLinearUpgrade> cLINEAR_UPGRADE_DATA =
     [
         new(30, -350, 0.6f),
         new(50, -600, 0.7f),

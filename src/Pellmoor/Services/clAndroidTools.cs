@@ -18,7 +18,16 @@ public static class clAndroidTools
     /// Local time for the screenshot's file name. The share names its file after the moment it was taken, so
     /// this is where the game reads the calendar clock; tests set a fixed time.
     /// </summary>
-    public static Func<DateTime> Now { get; set; } = static () => WallClock.Now;
+    public static Func<DateTime> Now { get; set; } = WallClockNow;
+
+    /// <summary>No native side, and the calendar clock for the share's file name.</summary>
+    public static void ResetStatic()
+    {
+        pNative = null;
+        Now = WallClockNow;
+    }
+
+    private static DateTime WallClockNow() => WallClock.Now;
 
     private static bool OnAndroid => Application.platform == RuntimePlatform.Android;
 

@@ -18,7 +18,7 @@ public sealed class clJumper : Behaviour
     public enum ePlayerState { IDLE = 0, INIT = 1, FLYING = 2, LOSE = 3, WIN = 6, WAIT_FOR_GAME_IS_LIVE = 7, DEAD = 333 }
 
     public const string cPREFAB_PLAYERS_PATH = "Game/Players/";
-    public static Vector3 cDEFAULT_POS = Vector3.Zero;
+    public static readonly Vector3 cDEFAULT_POS = Vector3.Zero;
 
     public const float cFIXED_DELTA = 0.016f;
     public const float cLOSE_DELAY = 1.0f;
@@ -57,6 +57,13 @@ public sealed class clJumper : Behaviour
     public float lostElapsedTime;
     public bool retryRequestedFlag;
     public static Vector3 staticPlayerPosition;
+    /// <summary>The object carrying the player's contact colliders along with the snake head (set on the template).</summary>
+    public Transform? contactBody;
+
+    /// <summary>Where the player meets the level: the snake head's place while there is one, else the player object's.</summary>
+    public Vector3 ContactPosition => contactBody is not null && !contactBody.IsDestroyed ? contactBody.position : transform.position;
+
+    public static void ResetStatic() => staticPlayerPosition = Vector3.Zero;
 
     /// <summary>Frames of play so far (counted in <see cref="ePlayerState.FLYING"/>; the first is 1).</summary>
     public int playFrames;
@@ -299,16 +306,16 @@ public sealed class clJumper : Behaviour
     // ---- legacy contact handlers
 
     /// <summary>Collision with an enemy that hurts (types 5 and 6) while steering.</summary>
-    public void OnCollisionEnter(Collider other)
+    public override void OnCollisionEnter(Collision collision)
     {
-        if (other is null || currentState != ePlayerState.FLYING) return;
-        var enemy = other.GetComponent<clEnemyBase>() ?? other.transform.parent?.GetComponent<clEnemyBase>();
+        if (collision is null || currentState != ePlayerState.FLYING) return;
+        var enemy = clEnemyBase.On(collision.collider);
         if (enemy is null || (enemy.factoryType != 5 && enemy.factoryType != 6)) return;
         if (!isInvincible) TakeDamage(enemy.GetCurrentHP());
         enemy.NotifyTakeDamage(1f);
     }
 
-    public void OnTriggerEnter(Collider other)
+    public override void OnTriggerEnter(Collider other)
     {
         if (other is null) return;
         Log.Info("collision: " + other.gameObject.name);

@@ -76,7 +76,7 @@ public sealed class clMainCamera : Behaviour
     public clBloomEffect? pBloom;
     public clScreenBlendEffect? pScreenBlend;
     /// <summary>Follow offsets when the platform gives none.</summary>
-    public float playerOffsetX = 0f;
+    public float playerOffsetX;
     public float playerOffsetY = 1f;
     public float playerOffsetZ = 2f;
     public float playerStraffToleranceX = 5f;
@@ -299,6 +299,9 @@ public sealed class clMainCamera : Behaviour
         cam.nearClipPlane = 0.1f;
         cam.farClipPlane = 500f;
         cam.depth = 0f;
+        // The interface layer is the menu camera's alone.
+        int ui = LayerMask.NameToLayer("UI");
+        if (ui >= 0) cam.cullingMask = LayerMask.Everything & ~(1 << ui);
         go.AddComponent<AudioListener>();
         var bloom = go.AddComponent<clBloomEffect>();
         var blend = go.AddComponent<clScreenBlendEffect>();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
@@ -80,7 +81,7 @@ public sealed partial class clSnakeBall : clEnemyBase
     private bool _started;
 
     /// <summary>Pop effect per ball colour (particle template names).</summary>
-    private static readonly string[] PopEffects =
+    private static readonly ImmutableArray<string> PopEffects =
     [
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_GREEN, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_BLUE,
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_YELLOW, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_PINK,

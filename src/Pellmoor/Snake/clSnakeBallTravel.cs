@@ -196,6 +196,7 @@ public sealed partial class clSnakeBall
                     ball = behind;
                     walked++;
                 }
+                Core.clRunScore.BallsMatched(walked);
                 jumper?.ActivateWinCondition();
             }
             else
@@ -204,6 +205,7 @@ public sealed partial class clSnakeBall
                 PopSnakeBall(false, 0f);
                 idle.PopSnakeBall(false, cEXPLOSION_DELAY);
                 second.PopSnakeBall(false, 2f * cEXPLOSION_DELAY);
+                Core.clRunScore.BallsMatched(3);
                 clGameFx.StartHapticRoll(clGameFx.eHapticRollMode.TARGET_COUNT, 0.1f, 3, clIOSTools.ImpactFeedback.Light, false);
             }
             return;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -56,7 +57,7 @@ public static class clAuxFunctions
     /// <summary>Grouped by thousands, no decimals, in the current culture.</summary>
     public static string mFormatValue(long aValue) => aValue.ToString("N0", CultureInfo.CurrentCulture);
 
-    private static readonly string[] cDIGIT_PATTERNS =
+    private static readonly ImmutableArray<string> cDIGIT_PATTERNS =
     [
         "", "", "00", "000", "0,000", "00,000", "000,000", "0,000,000", "00,000,000", "000,000,000",
         "0,000,000,000", "00,000,000,000",
@@ -193,7 +194,10 @@ public static class clAuxFunctions
         Physics.Raycast(aPosition, aDirection, aDistance, aLayerMask);
 
     // One block reused for every call (main thread only), so setting a texture allocates nothing.
-    private static readonly MaterialPropertyBlock sPropertyBlock = new();
+    private static MaterialPropertyBlock sPropertyBlock = new();
+
+    /// <summary>A fresh shared property block (it is only ever filled for one call).</summary>
+    public static void ResetStatic() => sPropertyBlock = new MaterialPropertyBlock();
 
     /// <summary>Sets the renderer's own "_MainTex" override; the shared material is left as it is.</summary>
     public static void mSetTextureOnSpriteRenderer(Texture2D tex, SpriteRenderer spRenderer)

@@ -61,7 +61,6 @@ public sealed class LifecycleTests
         Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable"], Recorder.Calls);
         Assert.Same(go, GameObject.Find("Tree"));
         Assert.NotNull(GameObject.Find("child"));
-        Resources.Unregister("Test/Tree");
     }
 
     [Fact]
@@ -143,6 +142,5 @@ public sealed class LifecycleTests
         go.GetComponent<Recorder>()!.enabled = true;
         host.Step();
         Assert.Equal(["off.Awake", "off.OnEnable", "off.Start", "off.Update", "off.LateUpdate"], Recorder.Calls);
-        Resources.Unregister("Test/Off");
     }
 }

@@ -14,22 +14,13 @@ public sealed class GameFxTests : IDisposable
 {
     private GameTestScope? _scope;
 
-    public GameFxTests()
-    {
-        clGameFx.ResetStatic();
-        ParticleTemplates.Register();
-    }
+    public void Dispose() => _scope?.Dispose();
 
-    public void Dispose()
-    {
-        _scope?.Dispose();
-        clGameFx.ResetStatic();
-        ParticleTemplates.Register(); // put back any effect a test replaced with a counting stand-in
-    }
-
+    /// <summary>A fresh run (the next one's reset drops any effect a test replaced with a counting stand-in) with the effects registered.</summary>
     private HeadlessHost Host(float frameSeconds = 1f / 60f)
     {
         _scope = new GameTestScope(frameSeconds);
+        ParticleTemplates.Register();
         return _scope.Host;
     }
 
@@ -276,7 +267,6 @@ public sealed class GameFxTests : IDisposable
             auto.particles = [new clParticleData { particleSystem = made, autoDestruct = entryAutoDestruct }];
         });
         var root = SceneObject.Instantiate(Resources.Load(path)!);
-        Resources.Unregister(path);
         return (root, root.GetComponent<clAutoDestructParticleSystem>()!, made!);
     }
 
@@ -551,7 +541,6 @@ public sealed class GameFxTests : IDisposable
             t.localDirectionToUse = axis;
         });
         var trail = SceneObject.Instantiate(Resources.Load(path)!).GetComponent<clManualTrail>()!;
-        Resources.Unregister(path);
         return trail;
     }
 

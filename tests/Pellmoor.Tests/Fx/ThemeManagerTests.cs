@@ -13,12 +13,9 @@ public sealed class ThemeManagerTests : IDisposable
     private readonly TempDataDir _dir = new();
     private readonly HeadlessHost _host = new();
 
-    public ThemeManagerTests() => clGameRefs.ResetAll();
-
     public void Dispose()
     {
         _host.Dispose();
-        clGameRefs.ResetAll();
         _dir.Dispose();
     }
 

@@ -295,28 +295,22 @@ public sealed class AuxFunctionsTests : IDisposable
     [Fact]
     public void Layers_are_set_on_the_whole_tree_inactive_parts_included()
     {
-        try
-        {
-            LayerMask.Define(9, clGameDefs.cLAYERMASK_MARKER);
-            var root = new GameObject("root");
-            var hidden = new GameObject("hidden");
-            hidden.transform.SetParent(root.transform, false);
-            hidden.SetActive(false);
-            var leaf = new GameObject("leaf");
-            leaf.transform.SetParent(hidden.transform, false);
+        clGameLayers.Define();
+        int marker = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_MARKER);
+        var root = new GameObject("root");
+        var hidden = new GameObject("hidden");
+        hidden.transform.SetParent(root.transform, false);
+        hidden.SetActive(false);
+        var leaf = new GameObject("leaf");
+        leaf.transform.SetParent(hidden.transform, false);
 
-            clAuxFunctions.mSetLayerRecursively(ref root, clGameDefs.cLAYERMASK_MARKER);
-            Assert.Equal([9, 9, 9], new[] { root.layer, hidden.layer, leaf.layer });
+        clAuxFunctions.mSetLayerRecursively(ref root, clGameDefs.cLAYERMASK_MARKER);
+        Assert.Equal([marker, marker, marker], new[] { root.layer, hidden.layer, leaf.layer });
 
-            using var log = Log.Capture();
-            clAuxFunctions.mSetLayerRecursively(root, "NoSuchLayer");
-            Assert.Equal(9, leaf.layer);
-            Assert.Single(log.Lines);
-        }
-        finally
-        {
-            LayerMask.ResetNames();
-        }
+        using var log = Log.Capture();
+        clAuxFunctions.mSetLayerRecursively(root, "NoSuchLayer");
+        Assert.Equal(marker, leaf.layer);
+        Assert.Single(log.Lines);
     }
 
     [Fact]
@@ -357,20 +351,12 @@ public sealed class AuxFunctionsTests : IDisposable
     [InlineData(10f, 0f, 0f, 1f, false, false)]  // another layer's mask
     public void Ray_test_hits_colliders_of_the_mask_within_the_distance(float distance, float dx, float dy, float dz, bool sameLayer, bool hit)
     {
-        try
-        {
-            LayerMask.Define(9, clGameDefs.cLAYERMASK_COLLISION);
-            LayerMask.Define(10, clGameDefs.cLAYERMASK_GROUND);
-            var target = new GameObject("target") { layer = 9 };
-            target.transform.position = new Vector3(0, 0, 5);
-            target.AddComponent<SphereCollider>().radius = 0.5f;
-            int mask = LayerMask.GetMask(sameLayer ? clGameDefs.cLAYERMASK_COLLISION : clGameDefs.cLAYERMASK_GROUND);
-            Assert.Equal(hit, clAuxFunctions.mRaycast(Vector3.Zero, distance, new Vector3(dx, dy, dz), mask, aDraw: true));
-        }
-        finally
-        {
-            LayerMask.ResetNames();
-        }
+        clGameLayers.Define();
+        var target = new GameObject("target") { layer = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_COLLISION) };
+        target.transform.position = new Vector3(0, 0, 5);
+        target.AddComponent<SphereCollider>().radius = 0.5f;
+        int mask = LayerMask.GetMask(sameLayer ? clGameDefs.cLAYERMASK_COLLISION : clGameDefs.cLAYERMASK_GROUND);
+        Assert.Equal(hit, clAuxFunctions.mRaycast(Vector3.Zero, distance, new Vector3(dx, dy, dz), mask, aDraw: true));
     }
 
     [Fact]

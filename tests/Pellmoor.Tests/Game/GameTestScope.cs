@@ -6,38 +6,25 @@ using Pellmoor.Services;
 namespace Pellmoor.Tests.Game;
 
 /// <summary>
-/// A fresh world plus a clean slate of the game's class-wide state (bus, registry, run data, settings,
-/// platform, native bridge, culture), all put back on dispose.
+/// A fresh run (the host's reset gives game and engine a clean slate) in a fixed culture; on dispose the run
+/// ends, the reset runs again so nothing the test changed lingers, and the culture is put back.
 /// </summary>
 public sealed class GameTestScope : IDisposable
 {
-    private readonly RuntimePlatform _platform = Application.platform;
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
-    private readonly IUrlOpener _opener = Application.urlOpener;
 
     public HeadlessHost Host { get; }
 
     public GameTestScope(float frameSeconds = 1f / 60f, int seed = 0)
     {
         Host = new HeadlessHost(frameSeconds, seed);
-        clNotificationCenter.ResetForNewRun();
-        clGameRefs.ResetAll();
-        clGameData.ResetStatic();
-        clSettings.ResetToDefaults();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        clNotificationCenter.ResetForNewRun();
-        clGameRefs.ResetAll();
-        clGameData.ResetStatic();
-        clSettings.ResetToDefaults();
-        clAndroidTools.pNative = null;
-        clAndroidTools.Now = static () => WallClock.Now;
-        Application.platform = _platform;
-        Application.urlOpener = _opener;
+        EngineReset.All();
         CultureInfo.CurrentCulture = _culture;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -9,11 +10,11 @@ namespace Pellmoor.Tests.Game;
 public sealed class LocStringsTests
 {
     private static IEnumerable<FieldInfo> Tables<T>() =>
-        typeof(clLocStrings).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(T[]));
+        typeof(clLocStrings).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(ImmutableArray<T>));
 
     public static TheoryData<string> TextTableNames() => new(Tables<string>().Select(f => f.Name));
 
-    private static string[] Text(string name) => (string[])typeof(clLocStrings).GetField(name)!.GetValue(null)!;
+    private static ImmutableArray<string> Text(string name) => (ImmutableArray<string>)typeof(clLocStrings).GetField(name)!.GetValue(null)!;
 
     [Theory]
     [MemberData(nameof(TextTableNames))]
@@ -37,7 +38,7 @@ public sealed class LocStringsTests
         Assert.Equal(3, tables.Count);
         foreach (var f in tables)
         {
-            var scales = (Vector2[])f.GetValue(null)!;
+            var scales = (ImmutableArray<Vector2>)f.GetValue(null)!;
             Assert.Equal(clGameData.cLANGUAGE_LAST_IDX + 1, scales.Length);
             Assert.All(scales, s => Assert.True(s.X > 0 && s.Y > 0 && s.X <= 0.1f && s.Y <= 0.1f, f.Name));
         }
@@ -46,7 +47,7 @@ public sealed class LocStringsTests
     [Fact]
     public void AllTexts_yields_every_text_of_every_table()
     {
-        var expected = Tables<string>().SelectMany(f => (string[])f.GetValue(null)!).ToList();
+        var expected = Tables<string>().SelectMany(f => (ImmutableArray<string>)f.GetValue(null)!).ToList();
         Assert.Equal(expected, clLocStrings.AllTexts());
         Assert.Contains("请稍候", clLocStrings.AllTexts());
     }
@@ -66,7 +67,7 @@ public sealed class LocStringsTests
     {
         var main = clLocStrings.cLST_SUB_MAIN_TAP_TO_PLAY;
         var tutorial = clLocStrings.cLST_TUTORIAL_TAP_TO_PLAY;
-        Assert.Equal(main[..5], tutorial[..5]);
+        Assert.Equal<string>(main[..5], tutorial[..5]);
         Assert.Equal(("点击重玩", "点击开始"), (main[5], tutorial[5]));
     }
 
@@ -85,7 +86,7 @@ public sealed class LocStringsTests
     [Fact]
     public void The_country_table_names_the_language_order()
     {
-        Assert.Equal(["en", "pt", "br", "es", "fr", "cn"], clLocStrings.cLST_COUNTRY);
+        Assert.Equal<string>(["en", "pt", "br", "es", "fr", "cn"], clLocStrings.cLST_COUNTRY);
         Assert.Equal("pt", clLocStrings.cLST_COUNTRY[clGameData.cLANGUAGE_IDX_PT]);
         Assert.Equal("cn", clLocStrings.cLST_COUNTRY[clGameData.cLANGUAGE_IDX_CN]);
     }

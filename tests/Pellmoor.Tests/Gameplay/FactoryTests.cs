@@ -36,8 +36,6 @@ public class FactoryTests
 
         public Pool(int[] counts, bool brokenType1 = false)
         {
-            clGameRefs.ResetAll();
-            clNotificationCenter.ResetForNewRun();
             var enemy = new Template("Test/Enemy", go => go.AddComponent<TestEnemy>());
             var broken = new Template("Test/Broken", _ => { });
             var engine = new GameObject("Engine").AddComponent<clEngine>();   // fills the registry slot
@@ -56,7 +54,6 @@ public class FactoryTests
         {
             Log.Dispose();
             Host.Dispose();
-            clGameRefs.ResetAll();
         }
     }
 
@@ -162,7 +159,7 @@ public class FactoryTests
     {
         using var p = new Pool([1, 2, 1], brokenType1: true);
         Assert.Contains("ERROR: Unable to create enemy Type with index: 1", p.Log.Lines);
-        Assert.Equal(1, p.Log.Lines.Count(l => l.StartsWith("ERROR: Unable to create enemy Type")));
+        Assert.Equal(1, p.Log.Lines.Count(l => l.StartsWith("ERROR: Unable to create enemy Type", StringComparison.Ordinal)));
         Assert.Null(p.Factory.enemyArray[1]);
         Assert.Null(p.Factory.enemyArray[2]);
         Assert.Equal(-1, p.Dispenser.SpawnEnemy(1));

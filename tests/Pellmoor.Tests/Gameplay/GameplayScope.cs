@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pellmoor.Content;
 using Pellmoor.Core;
@@ -13,8 +14,9 @@ using static Pellmoor.Maze.clNode;
 namespace Pellmoor.Tests.Gameplay;
 
 /// <summary>
-/// A headless run of the real gameplay loop: a clean slate of class-wide state, a profile in a temporary save
-/// folder, the engine template, level pieces registered under "Levels/", and helpers to start play and swipe.
+/// A headless run of the real gameplay loop: a clean slate of class-wide state (the host's reset, again when it
+/// ends), a profile in a temporary save folder, the engine template, level pieces registered under "Levels/",
+/// and helpers to start play and swipe.
 /// </summary>
 public sealed class GameplayScope : IDisposable
 {
@@ -31,13 +33,9 @@ public sealed class GameplayScope : IDisposable
 
     public GameplayScope(int seed = 0, float frameSeconds = 1f / 60f)
     {
-        Host = new HeadlessHost(frameSeconds, seed);
-        ResetStatics();
-        foreach (var path in Resources.Paths)
-            if (path.StartsWith("Levels/", StringComparison.Ordinal)) Resources.Unregister(path);
+        Host = new HeadlessHost(frameSeconds, seed); // its reset: no templates, no level pieces, fresh statics
         ElementTemplates.Register();
         EngineTemplates.Register();
-        EngineTemplates.CycleHardcodedLevels = false;
         Profile = new GameObject("ProfileManager").AddComponent<clProfileManager>();
         clGameRefs.pProfileManager = Profile;
         clEngineLinks.pEventPlayerGameOver = () => GameOverEvents++;
@@ -45,10 +43,8 @@ public sealed class GameplayScope : IDisposable
         Log = Pellmoor.Engine.Log.Capture();
     }
 
-    private static void ResetStatics() => clRunReset.All();
-
     /// <summary>Registers a hand-made level (index = order of registration, two digits).</summary>
-    public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00"));
+    public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00", CultureInfo.InvariantCulture));
 
     /// <summary>Builds the engine and runs until the level stands and the engine plays (state 2).</summary>
     public clEngine StartEngine(int level = 0, Action<clEngine>? configure = null)
@@ -114,9 +110,7 @@ public sealed class GameplayScope : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        foreach (var path in Resources.Paths)
-            if (path.StartsWith("Levels/", StringComparison.Ordinal)) Resources.Unregister(path);
-        ResetStatics();
+        EngineReset.All();
         _dir.Dispose();
     }
 }

@@ -12,8 +12,6 @@ namespace Pellmoor.Tests.Gameplay;
 /// <summary>The player controller: waiting for play, retries, the guards on the end of a level.</summary>
 public class PlayerTests
 {
-    private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
-
     private static TestPiece Small() => TestPiece.SmallLine();
 
     [Fact]

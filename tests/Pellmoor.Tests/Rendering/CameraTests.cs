@@ -13,8 +13,7 @@ public sealed class CameraTests
     [InlineData(true, 1280, 720)]
     public void Screen_centre_maps_to_the_camera_axis_at_the_given_distance(bool ortho, int w, int h)
     {
-        using var screen = new ScreenSize(w, h);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(width: w, height: h);
         var cam = MakeCamera("cam", ortho, position: new Vector3(1, 2, 3));
         cam.transform.rotation = Mathf.Euler(30, 40, 0);
         foreach (float z in new[] { 0.5f, 4f, 25f })
@@ -31,8 +30,7 @@ public sealed class CameraTests
     [InlineData(true, 1024, 600)]
     public void World_to_screen_and_back_round_trips(bool ortho, int w, int h)
     {
-        using var screen = new ScreenSize(w, h);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(width: w, height: h);
         var cam = MakeCamera("cam", ortho, position: new Vector3(0, 1.24f, -2));
         cam.transform.rotation = Mathf.Euler(69, 0, 0);
         Vector3[] points = [new(0, 0, 0), new(1.5f, -2, 3), new(-3, 0.5f, 8), new(0.2f, -5, 1)];
@@ -49,8 +47,7 @@ public sealed class CameraTests
     [Fact]
     public void Screen_origin_is_the_bottom_left_corner_of_the_view()
     {
-        using var screen = new ScreenSize(768, 1024);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(width: 768, height: 1024);
         var ortho = MakeCamera("menu", true);
         ortho.orthographicSize = 5f;
         AssertNear(new Vector3(-3.75f, -5f, 10f), ortho.ScreenToWorldPoint(new Vector3(0, 0, 10)));
@@ -116,8 +113,7 @@ public sealed class CameraTests
     [Fact]
     public void Aspect_follows_the_screen_until_set_explicitly()
     {
-        using var screen = new ScreenSize(768, 1024);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(width: 768, height: 1024);
         var cam = MakeCamera("cam", false);
         Assert.Equal(0.75f, cam.aspect, 4);
         Screen.width = 2048;
@@ -132,8 +128,7 @@ public sealed class CameraTests
     [Fact]
     public void A_partial_viewport_maps_its_own_centre_to_the_axis()
     {
-        using var screen = new ScreenSize(800, 600);
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(width: 800, height: 600);
         var cam = MakeCamera("right half", true);
         cam.rect = new Rect(0.5f, 0f, 0.5f, 1f);
         Assert.Equal(new Rect(400, 0, 400, 600), cam.pixelRect);

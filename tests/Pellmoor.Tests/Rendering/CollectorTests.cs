@@ -13,29 +13,25 @@ public sealed class CollectorTests
     [Fact]
     public void Game_camera_draws_before_the_menu_camera_and_each_sees_only_its_layers()
     {
+        var rec = new RecordingRenderer();
+        using var host = new HeadlessHost(renderer: rec); // the next run's reset takes the name away
         LayerMask.Define(8, "Menu");
-        try
-        {
-            var rec = new RecordingRenderer();
-            using var host = new HeadlessHost(renderer: rec);
-            var menu = MakeCamera("MenuCamera", true, depth: 1, position: new Vector3(0, 0, -10));
-            menu.cullingMask = LayerMask.GetMask("Menu");
-            menu.clearFlags = CameraClearFlags.Depth;
-            var game = MakeCamera("MainCamera", false, depth: 0, position: new Vector3(0, 0, -10));
-            game.cullingMask = ~LayerMask.GetMask("Menu");
-            MakeMesh("ball", Mesh.sphere, Lit, Vector3.Zero);
-            MakeSprite("button", Vector3.Zero, layer: 8);
-            host.Step();
+        var menu = MakeCamera("MenuCamera", true, depth: 1, position: new Vector3(0, 0, -10));
+        menu.cullingMask = LayerMask.GetMask("Menu");
+        menu.clearFlags = CameraClearFlags.Depth;
+        var game = MakeCamera("MainCamera", false, depth: 0, position: new Vector3(0, 0, -10));
+        game.cullingMask = ~LayerMask.GetMask("Menu");
+        MakeMesh("ball", Mesh.sphere, Lit, Vector3.Zero);
+        MakeSprite("button", Vector3.Zero, layer: 8);
+        host.Step();
 
-            Assert.Equal(2, rec.cameraCount);
-            Assert.Same(game, rec[0].camera.camera);
-            Assert.Same(menu, rec[1].camera.camera);
-            Assert.Equal(["ball"], Names(rec, 0));
-            Assert.Equal(["button"], Names(rec, 1));
-            Assert.Equal(CameraClearFlags.Depth, rec[1].camera.clearFlags);
-            Assert.Same(rec[1], rec.For(menu));
-        }
-        finally { LayerMask.ResetNames(); }
+        Assert.Equal(2, rec.cameraCount);
+        Assert.Same(game, rec[0].camera.camera);
+        Assert.Same(menu, rec[1].camera.camera);
+        Assert.Equal(["ball"], Names(rec, 0));
+        Assert.Equal(["button"], Names(rec, 1));
+        Assert.Equal(CameraClearFlags.Depth, rec[1].camera.clearFlags);
+        Assert.Same(rec[1], rec.For(menu));
     }
 
     [Fact]
@@ -58,18 +54,14 @@ public sealed class CollectorTests
     [Fact]
     public void Sorting_layers_outrank_sorting_orders()
     {
+        var rec = new RecordingRenderer();
+        using var host = new HeadlessHost(renderer: rec);
         SortingLayer.Define("Default", "Popups");
-        try
-        {
-            var rec = new RecordingRenderer();
-            using var host = new HeadlessHost(renderer: rec);
-            MakeCamera("menu", true, position: new Vector3(0, 0, -10));
-            MakeSprite("popup", Vector3.Zero, sortingOrder: -5).sortingLayerName = "Popups";
-            MakeSprite("hud", Vector3.Zero, sortingOrder: 100);
-            host.Step();
-            Assert.Equal(["hud", "popup"], Names(rec, 0));
-        }
-        finally { SortingLayer.Define("Default"); }
+        MakeCamera("menu", true, position: new Vector3(0, 0, -10));
+        MakeSprite("popup", Vector3.Zero, sortingOrder: -5).sortingLayerName = "Popups";
+        MakeSprite("hud", Vector3.Zero, sortingOrder: 100);
+        host.Step();
+        Assert.Equal(["hud", "popup"], Names(rec, 0));
     }
 
     [Fact]
@@ -272,9 +264,8 @@ public sealed class CollectorTests
     [Fact]
     public void Camera_view_carries_the_matrices_and_viewport()
     {
-        using var screen = new ScreenSize(768, 1024);
         var rec = new RecordingRenderer();
-        using var host = new HeadlessHost(renderer: rec);
+        using var host = new HeadlessHost(renderer: rec, width: 768, height: 1024);
         var cam = MakeCamera("game", false, position: new Vector3(1, 2, 3));
         cam.backgroundColor = Color.magenta;
         host.Step();

@@ -40,23 +40,3 @@ internal static class RenderFixtures
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
 }
-
-/// <summary>Sets the screen size for one test and puts the old size back.</summary>
-internal sealed class ScreenSize : IDisposable
-{
-    private readonly int _w, _h;
-
-    public ScreenSize(int width, int height)
-    {
-        _w = Screen.width;
-        _h = Screen.height;
-        Screen.width = width;
-        Screen.height = height;
-    }
-
-    public void Dispose()
-    {
-        Screen.width = _w;
-        Screen.height = _h;
-    }
-}

@@ -79,41 +79,31 @@ public sealed class TextLayoutTests
     public void Lines_are_aligned_in_the_block_and_the_block_sits_at_its_anchor(
         TextAnchor anchor, TextAlignment alignment, float x0, float y0, float x1, float y1)
     {
-        var previous = TextMesh.measurer;
-        TextMesh.measurer = new FixedMeasurer();
-        try
-        {
-            using var host = new HeadlessHost();
-            var t = MakeText("abcd\nab", anchor, alignment);
-            Assert.Equal(new Vector2(40, 40), t.size);
-            var runs = t.runs;
-            Assert.Equal(2, runs.Count);
-            Assert.Equal(new Vector2(x0, y0), runs[0].position);
-            Assert.Equal(new Vector2(x1, y1), runs[1].position);
-            Assert.Equal(1, runs[1].line);
-        }
-        finally { TextMesh.measurer = previous; }
+        using var host = new HeadlessHost();
+        TextMesh.measurer = new FixedMeasurer(); // the next run's reset puts the fallback back
+        var t = MakeText("abcd\nab", anchor, alignment);
+        Assert.Equal(new Vector2(40, 40), t.size);
+        var runs = t.runs;
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(new Vector2(x0, y0), runs[0].position);
+        Assert.Equal(new Vector2(x1, y1), runs[1].position);
+        Assert.Equal(1, runs[1].line);
     }
 
     [Fact]
     public void Coloured_runs_follow_each_other_on_a_line_and_break_at_newlines()
     {
-        var previous = TextMesh.measurer;
-        TextMesh.measurer = new FixedMeasurer();
-        try
-        {
-            using var host = new HeadlessHost();
-            var t = MakeText("ab<color=#ff0000>cd\r\nef</color>g", TextAnchor.UpperLeft, TextAlignment.Left);
-            t.lineSpacing = 1.5f;
-            var runs = t.runs.Select(r => (r.ToString(), r.position, r.color.ToHex())).ToArray();
-            Assert.Equal([
-                ("ab", new Vector2(0, 0), "#ffffff"),
-                ("cd", new Vector2(20, 0), "#ff0000"),
-                ("ef", new Vector2(0, -30), "#ff0000"),
-                ("g", new Vector2(20, -30), "#ffffff")], runs);
-            Assert.Equal(new Vector2(40, 50), t.size);
-        }
-        finally { TextMesh.measurer = previous; }
+        using var host = new HeadlessHost();
+        TextMesh.measurer = new FixedMeasurer(); // the next run's reset puts the fallback back
+        var t = MakeText("ab<color=#ff0000>cd\r\nef</color>g", TextAnchor.UpperLeft, TextAlignment.Left);
+        t.lineSpacing = 1.5f;
+        var runs = t.runs.Select(r => (r.ToString(), r.position, r.color.ToHex())).ToArray();
+        Assert.Equal([
+            ("ab", new Vector2(0, 0), "#ffffff"),
+            ("cd", new Vector2(20, 0), "#ff0000"),
+            ("ef", new Vector2(0, -30), "#ff0000"),
+            ("g", new Vector2(20, -30), "#ffffff")], runs);
+        Assert.Equal(new Vector2(40, 50), t.size);
     }
 
     [Fact]

@@ -76,8 +76,9 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_replay_that_cannot_be_saved_is_one_warning_and_play_goes_on()
     {
-        AtomicFile.OpenTemporary = _ => throw new IOException("no space left on device");
         using var run = new HeadlessLevelRun(seed: 5);
+        // After the run's host is made: making a host puts the hooks back.
+        AtomicFile.OpenTemporary = _ => throw new IOException("no space left on device");
         var recorder = new GameObject("Recorder").AddComponent<clReplayRecorder>();
         for (int level = 0; level < 2; level++)
         {

@@ -17,6 +17,7 @@ public sealed class SoundManagerTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
+        EngineReset.All(); // the disk hook back to the real one, should a test stop half-way
         _dir.Dispose();
     }
 

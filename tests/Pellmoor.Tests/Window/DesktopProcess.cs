@@ -18,7 +18,9 @@ internal static class DesktopProcess
             .First(a => a.Key == "DesktopAssembly").Value!;
 
     /// <param name="removeEnvironment">Variables the child must not inherit (to take its display away).</param>
-    public static Result Run(IEnumerable<string> args, IEnumerable<string>? removeEnvironment = null, int timeoutSeconds = 180)
+    /// <param name="environment">Variables to give the child (which sound output it opens, for one).</param>
+    public static Result Run(IEnumerable<string> args, IEnumerable<string>? removeEnvironment = null, int timeoutSeconds = 180,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string dll = Path.GetFullPath(AssemblyPath);
         Assert.True(File.Exists(dll), $"the executable was not built: {dll}");
@@ -32,6 +34,7 @@ internal static class DesktopProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var name in removeEnvironment ?? []) psi.Environment.Remove(name);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi)!;
         p.StandardInput.Close();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -26,8 +27,8 @@ public static class LevelFileReader
     /// </summary>
     public const float cMAX_MAGNITUDE = 100_000f;
 
-    public static readonly string[] DirectionNames = ["up", "right", "down", "left"];
-    public static readonly string[] ColourNames = ["red", "green", "blue", "yellow", "pink"];
+    public static readonly ImmutableArray<string> DirectionNames = ["up", "right", "down", "left"];
+    public static readonly ImmutableArray<string> ColourNames = ["red", "green", "blue", "yellow", "pink"];
 
     /// <summary>A fault in a level file: where it is (node and field) and what is wrong.</summary>
     public sealed class FaultException(string? node, string field, string problem) : Exception(problem)
@@ -172,7 +173,7 @@ public static class LevelFileReader
             if (ways.ValueKind != JsonValueKind.Object) throw new FaultException(name, "ways", "must be an object keyed by direction");
             foreach (var w in ways.EnumerateObject())
             {
-                int d = Array.IndexOf(DirectionNames, w.Name);
+                int d = DirectionNames.IndexOf(w.Name);
                 string field = "ways." + w.Name;
                 if (d < 0) throw new FaultException(name, field, "unknown direction (up, right, down or left)");
                 var way = new WayData();
@@ -279,7 +280,7 @@ public static class LevelFileReader
             };
             if (!names.Contains(con.Node)) throw new FaultException(null, f + ".node", $"unknown node \"{con.Node}\"");
             var dir = Str(Required(c, null, f + ".direction"), null, f + ".direction");
-            int d = Array.IndexOf(DirectionNames, dir);
+            int d = DirectionNames.IndexOf(dir);
             if (d < 0) throw new FaultException(null, f + ".direction", $"unknown direction \"{dir}\"");
             con.Direction = (clNode.eNodeDirection)d;
             piece.Connectors.Add(con);
@@ -385,7 +386,7 @@ public static class LevelFileReader
     private static clSnakeBall.eBALL_TYPE Colour(JsonElement el, string? node, string field)
     {
         var s = Str(el, node, field);
-        int i = Array.IndexOf(ColourNames, s);
+        int i = ColourNames.IndexOf(s);
         if (i < 0) throw new FaultException(node, field, $"unknown colour \"{s}\" (red, green, blue, yellow or pink)");
         return (clSnakeBall.eBALL_TYPE)i;
     }

@@ -40,6 +40,8 @@ public static class LevelLoader
         }
         return h;
     }
+    /// <summary>Forgets the loaded pieces (their templates go with the engine's registry).</summary>
+    public static void ResetStatic() => Loaded = [];
 
     public static string ResourcePathOf(LevelPieceKind kind, int index) => PrefixOf(kind) + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
@@ -103,14 +105,23 @@ public static class LevelLoader
             }
             byPath[piece.ResourcePath] = piece;
         }
-        foreach (var piece in byPath.Values.OrderBy(p => p.ResourcePath, StringComparer.Ordinal))
+        report.Pieces.AddRange(byPath.Values.OrderBy(p => p.ResourcePath, StringComparer.Ordinal));
+        Register(report.Pieces);
+        return report;
+    }
+
+    /// <summary>
+    /// Registers the templates of pieces already read (a new run's reset forgets them) and makes them
+    /// <see cref="Loaded"/>.
+    /// </summary>
+    public static void Register(IReadOnlyList<LevelPieceData> pieces)
+    {
+        foreach (var piece in pieces)
         {
             var data = piece;
             Resources.Register(data.ResourcePath, go => LevelTemplateBuilder.Build(data, go));
-            report.Pieces.Add(data);
         }
-        Loaded = report.Pieces;
-        return report;
+        Loaded = pieces;
     }
 
     /// <summary>Removes every level template (hand-made and pieces) from the registry.</summary>

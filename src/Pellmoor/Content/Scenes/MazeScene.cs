@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
@@ -28,6 +29,8 @@ public static class MazeScene
     /// <summary>Theme shown first (the theme list's index).</summary>
     public static int startTheme;
 
+    public static void ResetStatic() => startTheme = 0;
+
     private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
     private const eBALL_TYPE G = eBALL_TYPE.cBALL_TYPE_GREEN;
     private const eBALL_TYPE B = eBALL_TYPE.cBALL_TYPE_BLUE;
@@ -35,7 +38,7 @@ public static class MazeScene
     private const eBALL_TYPE P = eBALL_TYPE.cBALL_TYPE_PINK;
 
     /// <summary>Nodes on the grid (column, row); row 0 is nearest the camera.</summary>
-    private static readonly (string name, int x, int z)[] Nodes =
+    private static readonly ImmutableArray<(string name, int x, int z)> Nodes =
     [
         ("A", 0, 3), ("B", 1, 3), ("C", 2, 3), ("D", 3, 3),
         ("E", 0, 2), ("F", 1, 2), ("G", 2, 2), ("H", 3, 2),
@@ -44,7 +47,7 @@ public static class MazeScene
     ];
 
     /// <summary>Two-way links; a bend (grid cell) turns the way there.</summary>
-    private static readonly (string from, eNodeDirection dir, string to, (int x, int z)[] bends)[] Links =
+    private static readonly ImmutableArray<(string from, eNodeDirection dir, string to, ImmutableArray<(int x, int z)> bends)> Links =
     [
         ("A", eNodeDirection.cDIR_RIGHT, "B", []), ("B", eNodeDirection.cDIR_RIGHT, "C", []), ("C", eNodeDirection.cDIR_RIGHT, "D", []),
         ("A", eNodeDirection.cDIR_DOWN, "E", []), ("B", eNodeDirection.cDIR_DOWN, "F", []), ("D", eNodeDirection.cDIR_DOWN, "H", []),
@@ -57,17 +60,17 @@ public static class MazeScene
     ];
 
     /// <summary>Idle balls waiting on nodes, one of each colour.</summary>
-    private static readonly (string node, eBALL_TYPE colour)[] IdleBalls =
+    private static readonly ImmutableArray<(string node, eBALL_TYPE colour)> IdleBalls =
     [
         ("D", R), ("I", G), ("N", B), ("C", Y), ("L", P),
     ];
 
     /// <summary>Empty spawners, so their markers show the colour they produce next.</summary>
-    private static readonly (string node, eBALL_TYPE colour)[] Spawners = [("H", P), ("J", G), ("A", Y)];
+    private static readonly ImmutableArray<(string node, eBALL_TYPE colour)> Spawners = [("H", P), ("J", G), ("A", Y)];
 
     /// <summary>The snake, head first: its head waits on G, its body trails back along the way from F and up toward B.</summary>
-    private static readonly eBALL_TYPE[] Snake = [R, B, Y, G];
-    private static readonly string[] SnakeTrail = ["G", "F", "B"];
+    private static readonly ImmutableArray<eBALL_TYPE> Snake = [R, B, Y, G];
+    private static readonly ImmutableArray<string> SnakeTrail = ["G", "F", "B"];
 
     public static IEnumerable<string> Texts() => [];
 
@@ -122,7 +125,7 @@ public static class MazeScene
             node.realtimeSpawnIndex = 0;
         }
         platform.snakeStartNode = byName[SnakeTrail[0]];
-        platform.snakeStartNode.spawnConfig = Snake;
+        platform.snakeStartNode.spawnConfig = [.. Snake]; // a copy: the node may change its own
         platform.snakeFromNode = byName[SnakeTrail[1]];
         return platform;
     }

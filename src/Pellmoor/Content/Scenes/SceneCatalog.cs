@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Pellmoor.UI;
 
 namespace Pellmoor.Content.Scenes;
@@ -10,16 +11,19 @@ public static class SceneCatalog
 {
     private readonly record struct Entry(string Name, Action Build, Func<IEnumerable<string>> Texts);
 
-    private static readonly Entry[] Entries =
+    private static readonly ImmutableArray<Entry> Entries =
     [
         new(ShowcaseScene.Name, ShowcaseScene.Build, ShowcaseScene.Texts),
         new(ThemesScene.Name, ThemesScene.Build, ThemesScene.Texts),
         new(MazeScene.Name, MazeScene.Build, MazeScene.Texts),
         new(PiecesScene.Name, PiecesScene.Build, PiecesScene.Texts),
+        new(UiScene.Name, UiScene.Build, UiScene.Texts),
+        new(OptionsScene.Name, OptionsScene.Build, OptionsScene.Texts),
+        new(EnemiesScene.Name, EnemiesScene.Build, EnemiesScene.Texts),
     ];
 
     /// <summary>The scene names, in the order they are listed to the user.</summary>
-    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(Entries, e => e.Name);
+    public static ImmutableArray<string> Names { get; } = Entries.Select(e => e.Name).ToImmutableArray();
 
     public static bool Contains(string name) => Find(name) is not null;
 
@@ -36,6 +40,7 @@ public static class SceneCatalog
     public static IEnumerable<string> DrawnTexts()
     {
         foreach (var t in clLocStrings.AllTexts()) yield return t;
+        foreach (var t in Screens.FlowTemplates.Texts()) yield return t;
         foreach (var e in Entries)
             foreach (var t in e.Texts()) yield return t;
     }

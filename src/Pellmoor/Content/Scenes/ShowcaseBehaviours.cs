@@ -40,6 +40,8 @@ public sealed class FrameTimeLabel : Behaviour
     public const string Sample = "0123456789.  ms · fps";
 
     private static readonly Dictionary<int, string> Cache = new();
+
+    public static void ResetStatic() => Cache.Clear();
     private readonly GuiStyle _style = new()
     {
         fontSize = 15,

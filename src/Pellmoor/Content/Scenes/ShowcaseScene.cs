@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Pellmoor.Engine;
 using Pellmoor.UI;
@@ -27,7 +28,7 @@ public static class ShowcaseScene
     public const string SubtitleText = "ENGINE SHOWCASE";
 
     /// <summary>The five ball colours: saturated, told apart at a glance (red reads as red, not orange or pink).</summary>
-    public static readonly (string name, Color color)[] BallColors =
+    public static readonly ImmutableArray<(string name, Color color)> BallColors =
     [
         ("Red", Color.Hex("#e3202e")),
         ("Green", Color.Hex("#27c25a")),
