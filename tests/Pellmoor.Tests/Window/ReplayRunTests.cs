@@ -45,4 +45,18 @@ public sealed class ReplayRunTests : IDisposable
         Assert.StartsWith($"pellmoor: replay {file}: ", line);
         Assert.Contains(expected, line);
     }
+
+    [Theory]
+    [InlineData("--level", "3", "--replay plays the level it recorded and cannot be used with --level")]
+    [InlineData("--autoplay", null, "--replay plays a recorded level and cannot be used with --scene, --autoplay or --check-levels")]
+    public void A_replay_does_not_mix_with_options_that_choose_or_play_the_level(string option, string? value, string expected)
+    {
+        var args = new List<string> { "--headless", "--replay", Path.Combine(_dir, "any.txt"), option };
+        if (value is not null) args.Add(value);
+
+        var run = DesktopProcess.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"pellmoor: {expected}", run.StderrLines[0]);
+    }
 }
