@@ -38,7 +38,7 @@ public sealed class clReplay
     /// <summary>Frames of play until the level ended.</summary>
     public int frames;
     /// <summary>Frame of play (from 1) and direction (0 up … 3 left, 4 retry), frames never going back.</summary>
-    public readonly List<(int frame, int dir)> swipes = new();
+    public readonly List<(int frame, int dir)> swipes = new(256); // a level's worth, so recording a swipe in play does not grow it
 
     public string Format()
     {
