@@ -39,6 +39,14 @@ public sealed class clButtonLook : Behaviour
         if (!ReferenceEquals(current, _laidOutText)) Arrange(current);
     }
 
+    /// <summary>Gives the button another kind's colours (a shop button that turns from buy to select); shown at the next frame.</summary>
+    public void SetColors(ButtonColors value)
+    {
+        if (value == colors) return;
+        colors = value;
+        _shown = Look.None;
+    }
+
     private void Apply(Look look)
     {
         _shown = look;
