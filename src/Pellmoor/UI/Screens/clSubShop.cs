@@ -30,6 +30,10 @@ public sealed class clSubShop : clSubMenu
     public static readonly ImmutableArray<string> cOBSERVED =
         [cNTF_ACTION_DOWN, cNTF_ACTION, cNTF_PREVIOUS, cNTF_NEXT, cNTF_BACK, cNTF_CAROUSEL_DOWN, cNTF_CAROUSEL_UP];
 
+    // The button's two table texts, boxed once: handing the tables over as they are would box them at every change.
+    private static readonly IReadOnlyList<string> cSELECT_TEXT = clLocStrings.cLST_SUB_SHOP_SELECT;
+    private static readonly IReadOnlyList<string> cSELECTED_TEXT = clLocStrings.cLST_SUB_SHOP_SELECTED;
+
     public clMenuPositionComponent? pMainPivot;
     public clSwipeControl? carousel;
     /// <summary>Each item's look, by item index (one per carousel block).</summary>
@@ -150,14 +154,14 @@ public sealed class clSubShop : clSubMenu
         }
         else if (index == selected)
         {
-            ShowTable(_actionLabel, clLocStrings.cLST_SUB_SHOP_SELECTED);
+            ShowTable(_actionLabel, cSELECTED_TEXT);
             _actionLook.SetColors(clUiStyle.Colors(clUiStyle.ButtonKind.Neutral));
             icon = clUiIcons.CheckMark;
             btnAction.SetInputEnabled(false);
         }
         else
         {
-            ShowTable(_actionLabel, clLocStrings.cLST_SUB_SHOP_SELECT);
+            ShowTable(_actionLabel, cSELECT_TEXT);
             _actionLook.SetColors(clUiStyle.Colors(clUiStyle.ButtonKind.Primary));
             icon = clUiIcons.CheckMark;
             btnAction.SetInputEnabled(true);
