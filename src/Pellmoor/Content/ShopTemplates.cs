@@ -67,7 +67,7 @@ public static class ShopTemplates
         screen.btnNext = Arrow(panel, "Next", 1.6f, clSubShop.cNTF_NEXT, left: false);
         screen.txtCounter = clUiKit.Label(panel, "Counter", new Vector3(0f, cCOUNTER_Y, -0.005f), cBODY_SIZE, TextLight, new Vector2(2.2f, 0.6f), outline: true);
 
-        var action = clUiKit.Button(panel, "Action", new Vector3(0f, cACTION_Y, -0.01f), new Vector2(4.9f, 1.04f), ButtonKind.Accent,
+        var action = clUiKit.Button(panel, "Action", new Vector3(0f, cACTION_Y, -0.01f), new Vector2(4.9f, 1.04f), ButtonKind.Primary,
             clSubShop.cNTF_ACTION, out _, clUiIcons.CoinMark, cBUTTON_SIZE, clLocStrings.cLST_SUB_SHOP_BUY);
         action.touchDownNotification = clSubShop.cNTF_ACTION_DOWN;
         screen.btnAction = action;
@@ -151,6 +151,13 @@ public static class ShopTemplates
         clUiKit.Rect(price.transform, "Coin", new Vector3(-0.6f, 0f, -cLAYER_STEP), new Vector2(0.36f, 0.36f), 0f, Color.white, clUiIcons.CoinMark);
         v.priceLabel = clUiKit.Label(price.transform, "Amount", new Vector3(0.16f, 0.01f, -cLAYER_STEP), 26, Gold, new Vector2(1.15f, 0.42f));
         v.pricePill = price;
+
+        var tier = clUiKit.Node(t, "Tier", new Vector3(0f, -1.03f, 0f));
+        int stars = clShopCatalog.mGetTier(index);
+        for (int k = 0; k < 5; k++)
+            clUiKit.Rect(tier.transform, "Star " + k, new Vector3((k - 2) * 0.3f, 0f, 0f), new Vector2(0.27f, 0.27f), 0f,
+                k < stars ? Gold : PanelBorder.WithAlpha(0.55f), clShopArt.StarMark);
+        v.tierMark = tier;
 
         var tick = clUiKit.Node(t, "Selected", new Vector3(0.78f, 1.22f, -2 * cLAYER_STEP));
         clUiKit.Rect(tick.transform, "Badge", Vector3.Zero, new Vector2(0.56f, 0.56f), 0f, Colors(ButtonKind.Primary).Face, clUiIcons.DotMark);

@@ -21,6 +21,9 @@ public static class clShopCatalog
     /// <summary>The price of an item; 0 for an index outside the shop.</summary>
     public static long mGetPrice(int aID) => (uint)aID < (uint)cPRICES.Length ? cPRICES[aID] : 0;
 
+    /// <summary>The tier of an item, 1 (the first five) to 5 (the dearest five), by its place in the shop.</summary>
+    public static int mGetTier(int aID) => Math.Clamp(aID / 5 + 1, 1, 5);
+
     /// <summary>Whether the index names a shop item.</summary>
     public static bool mIsItem(int aID) => (uint)aID < (uint)clGameDefs.cNUMBER_PRODUCTS;
 }

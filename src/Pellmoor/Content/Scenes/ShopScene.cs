@@ -14,9 +14,10 @@ namespace Pellmoor.Content.Scenes;
 /// selecting do what they do in the game (and are saved), and a small hub in the main menu's place that the
 /// back button goes to. Keys: S the shop, H the hub, M 1,000 more money (saved with the next purchase), L the
 /// next language, Escape back; the arrow keys step through the items. Opened with <c>--scene shop</c>;
-/// PELLMOOR_SHOP_START="start:language" starts elsewhere: start is <c>shop</c> (the default), <c>hub</c>, or
+/// PELLMOOR_SHOP_START="start:language:item" starts elsewhere: start is <c>shop</c> (the default), <c>hub</c>, or
 /// <c>demo</c> (the shop with a sample purse: 2,750 in money, items 0, 2, 3 and 6 owned, item 3 selected; kept
-/// in memory until a purchase saves it). It is the fixture of the shop's window test.
+/// in memory until a purchase saves it); item, when given, is the item the shop opens on. It is the fixture of
+/// the shop's window test.
 /// </summary>
 public static class ShopScene
 {
@@ -54,11 +55,13 @@ public static class ShopScene
         clGameRefs.pMenuManager = new Pellmoor.Util.clGenericHolder<clMenuManager>();
         clGameRefs.pMenuManager.mAssign(manager.gameObject);
 
-        ParseStart(Environment.GetEnvironmentVariable(cSTART_VARIABLE), out int screen, out int language, out bool demo);
+        ParseStart(Environment.GetEnvironmentVariable(cSTART_VARIABLE), out int screen, out int language, out bool demo, out int item);
         if (demo) Demo(profile);
         manager.initializationMenuIndex = screen;
         clGameData.pLocalization.pLanguageIdx = language;
-        new GameObject("Shop Scene Driver").AddComponent<clShopSceneDriver>().manager = manager;
+        var driver = new GameObject("Shop Scene Driver").AddComponent<clShopSceneDriver>();
+        driver.manager = manager;
+        driver.startItem = item;
     }
 
     private static void Demo(clProfileManager profile)
@@ -70,11 +73,12 @@ public static class ShopScene
         profile.pData.pShop = shop;
     }
 
-    private static void ParseStart(string? text, out int screen, out int language, out bool demo)
+    private static void ParseStart(string? text, out int screen, out int language, out bool demo, out int item)
     {
         screen = clMenuManager.SUB_IDX_SHOP;
         language = 0;
         demo = false;
+        item = -1;
         if (string.IsNullOrEmpty(text)) return;
         var parts = text.Split(':');
         switch (parts[0].Trim().ToLowerInvariant())
@@ -84,6 +88,8 @@ public static class ShopScene
         }
         if (parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int l))
             language = Math.Clamp(l, 0, clGameData.cLANGUAGE_LAST_IDX);
+        if (parts.Length > 2 && int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
+            item = Math.Clamp(i, 0, clGameDefs.cNUMBER_PRODUCTS - 1);
     }
 
     /// <summary>The hub: one button back into the shop.</summary>
@@ -121,11 +127,18 @@ public sealed class clShopSceneHub : clSubMenu
 public sealed class clShopSceneDriver : Behaviour
 {
     public clMenuManager? manager;
+    /// <summary>The item the shop opens on, or -1 for the selected one.</summary>
+    public int startItem = -1;
 
     protected override void Update()
     {
         if (manager is null) return;
         if (manager.pCurrentState == clMenuManager.STATE.NOT_INITIALIZED) manager.Initialize();
+        if (startItem >= 0 && manager.activeSubMenuIndex == clMenuManager.SUB_IDX_SHOP && manager.pSubMenu is clSubShop { carousel: { } c })
+        {
+            c.SnapToBlockIndex(startItem);
+            startItem = -1;
+        }
         if (Input.GetKeyDown(KeyCode.L))
             clGameData.pLocalization.pLanguageIdx = (clGameData.pLocalization.pLanguageIdx + 1) % (clGameData.cLANGUAGE_LAST_IDX + 1);
         if (Input.GetKeyDown(KeyCode.M) && clGameRefs.pProfileManager is { } profile) profile.mAddShopTokens(ShopScene.cKEY_MONEY);

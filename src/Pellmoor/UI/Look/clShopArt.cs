@@ -6,7 +6,8 @@ namespace Pellmoor.UI;
 
 /// <summary>
 /// The shop's art, drawn once in code into one atlas texture: the 25 ball looks (a lit, glossy ball in the
-/// item's colours with its motif wrapped round it) and the padlock badge of an item not bought yet.
+/// item's colours with its motif wrapped round it), the padlock badge of an item not bought yet and the star
+/// of an item's tier.
 /// </summary>
 public static class clShopArt
 {
@@ -29,7 +30,7 @@ public static class clShopArt
     ];
 
     private static Sprite[]? _items;
-    private static Sprite? _locked;
+    private static Sprite? _locked, _star;
 
     /// <summary>The 25 ball looks, by item index.</summary>
     public static Sprite[] Items
@@ -51,6 +52,16 @@ public static class clShopArt
         }
     }
 
+    /// <summary>A white five-pointed star (tinted by its renderer): the pips of an item's tier.</summary>
+    public static Sprite StarMark
+    {
+        get
+        {
+            if (_star is null) Build();
+            return _star!;
+        }
+    }
+
     /// <summary>The main colour of every item, by index.</summary>
     public static Color32[] MainColors()
     {
@@ -63,7 +74,7 @@ public static class clShopArt
     public static void ResetStatic()
     {
         _items = null;
-        _locked = null;
+        _locked = _star = null;
     }
 
     private static Sprite CellSprite(Texture2D tex, int cell, string name)
@@ -82,6 +93,7 @@ public static class clShopArt
         var items = new Sprite[cITEM_COUNT];
         for (int i = 0; i < cITEM_COUNT; i++) items[i] = CellSprite(tex, i, "Store Item " + i);
         _locked = CellSprite(tex, cITEM_COUNT, "Store Locked");
+        _star = CellSprite(tex, cITEM_COUNT + 1, "Store Star");
         _items = items;
     }
 
@@ -106,6 +118,7 @@ public static class clShopArt
                 Paint(pixels, i, p => Ball(p, item, main, motif));
             }
             Paint(pixels, cITEM_COUNT, Padlock);
+            Paint(pixels, cITEM_COUNT + 1, p => p.Length() < Star(MathF.Atan2(p.Y, p.X), 0.95f, 0.42f) ? Color.white : Color.clear);
             return System.Runtime.InteropServices.ImmutableCollectionsMarshal.AsImmutableArray(pixels);
         }
     }

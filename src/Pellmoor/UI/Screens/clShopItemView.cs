@@ -13,13 +13,15 @@ public sealed class clShopItemView : Behaviour
     /// <summary>How long the purchase pop lasts, seconds.</summary>
     public const float cPOP_TIME = 0.4f;
 
-    public static readonly Color cLOCKED_TINT = new(0.36f, 0.38f, 0.5f, 1f);
+    public static readonly Color cLOCKED_TINT = new(0.46f, 0.48f, 0.6f, 1f);
 
     public int index;
     public SpriteRenderer? border, glow, ball, lockBadge;
     /// <summary>The tick badge of the selected item.</summary>
     public GameObject? selectedMark;
     public GameObject? pricePill;
+    /// <summary>The tier's stars, shown in the price's place once the item is owned.</summary>
+    public GameObject? tierMark;
     public clUiLabel? priceLabel;
     public Color borderNormal = clUiStyle.PanelBorder;
     public Color borderSelected = clUiStyle.Gold;
@@ -38,6 +40,7 @@ public sealed class clShopItemView : Behaviour
         if (glow is not null) glow.color = glowColor.WithAlpha(owned ? 0.3f : 0.08f);
         if (lockBadge is not null) lockBadge.enabled = !owned;
         if (pricePill is not null) pricePill.SetActive(!owned);
+        if (tierMark is not null) tierMark.SetActive(owned);
         if (priceLabel?.text is { } t) t.color = affordable ? clUiStyle.Gold : clUiStyle.TextDim;
         if (selectedMark is not null) selectedMark.SetActive(selected);
         if (border is not null) border.color = selected ? borderSelected : borderNormal;

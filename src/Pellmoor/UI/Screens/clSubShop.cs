@@ -148,7 +148,7 @@ public sealed class clSubShop : clSubMenu
         if (!owned)
         {
             _actionLabel?.SetText((uint)index < (uint)_buyTexts.Length ? _buyTexts[index] : "");
-            _actionLook.SetColors(clUiStyle.Colors(clUiStyle.ButtonKind.Accent));
+            _actionLook.SetColors(clUiStyle.Colors(clUiStyle.ButtonKind.Primary), keepIconColors: affordable);
             icon = affordable ? clUiIcons.CoinMark : clUiIcons.LockMark;
             btnAction.SetInputEnabled(affordable);
         }
@@ -162,7 +162,7 @@ public sealed class clSubShop : clSubMenu
         else
         {
             ShowTable(_actionLabel, cSELECT_TEXT);
-            _actionLook.SetColors(clUiStyle.Colors(clUiStyle.ButtonKind.Primary));
+            _actionLook.SetColors(clUiStyle.Colors(clUiStyle.ButtonKind.Accent));
             icon = clUiIcons.CheckMark;
             btnAction.SetInputEnabled(true);
         }
