@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
-using Pellmoor.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
+using Pellmoor.Levels;
 
 namespace Pellmoor.Bench;
 
@@ -26,14 +26,25 @@ internal static class GameplayBench
     private const double cGOAL_FRAME_US = 250, cGOAL_FRAME_DRAWN_US = 1000;
     private const double cGOAL_LONG_FRAME_US = 1000, cGOAL_LONG_FRAME_DRAWN_US = 2000;
 
-    private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot, int snakeLength = 0, IRenderer? renderer = null)
+    /// <summary>The game as the executable runs it, started at a level (no main menu before it).</summary>
+    private sealed class Session
+    {
+        public clEngine? engine => clGameRefs.pEngine?.pScript is { IsDestroyed: false } e ? e : null;
+        public int levelsPlayed => clGameRefs.pGameManager?.levelsPlayed ?? 0;
+        public int levelsWon => clGameRefs.pGameManager?.levelsWon ?? 0;
+    }
+
+    private static HeadlessHost NewSession(int level, out Session session, out AutoPlayer bot, int snakeLength = 0, IRenderer? renderer = null)
     {
         var host = new HeadlessHost(seed: 7, renderer: renderer);
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         if (snakeLength > 0) LengthenStartSnakes(snakeLength);
-        session = clPlaySession.Create(level);
+        clLoader.CreateStartupScene(level);
+        session = new Session();
         bot = AutoPlayer.Attach(host.World);
+        // Through the results and the main menu at once: only the game's own frames are counted.
+        FlowPilot.Attach(bot).thinkSeconds = 0f;
         return host;
     }
 

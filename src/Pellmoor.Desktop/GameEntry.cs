@@ -1,13 +1,13 @@
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
-using Pellmoor.Levels;
 using Pellmoor.Core;
+using Pellmoor.Levels;
 
 namespace Pellmoor.Desktop;
 
 /// <summary>
-/// What runs when no <c>--scene</c> is named: the game. Until the menus and the game flow exist it plays
-/// level after level from the profile's level (or <c>--level N</c>).
+/// What runs when no <c>--scene</c> is named: the game, from the start-up loader's splash through the main menu,
+/// play and the results, level after level. <c>--level N</c> plays level N at once, without the main menu.
 /// </summary>
 internal static class GameEntry
 {
@@ -16,8 +16,11 @@ internal static class GameEntry
     {
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
-        clPlaySession.Create(o.Level ?? -1);
+        clLoader.CreateStartupScene(o.Level ?? -1);
+        if (!o.Autoplay) return;
         // In the window the bot thinks beside the game; headless it thinks inside the frame, so runs repeat.
-        if (o.Autoplay) AutoPlayer.Attach().searchInBackground = !o.Headless;
+        var bot = AutoPlayer.Attach();
+        bot.searchInBackground = !o.Headless;
+        FlowPilot.Attach(bot);
     }
 }

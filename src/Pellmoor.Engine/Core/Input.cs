@@ -27,6 +27,22 @@ public enum KeyCode
     Count,
 }
 
+/// <summary>
+/// The buttons of the first gamepad. The left stick is reported as four more buttons, held while the stick is
+/// pushed well into that direction, so a push has a press edge like a button.
+/// </summary>
+public enum GamepadButton
+{
+    DPadUp, DPadRight, DPadDown, DPadLeft,
+    /// <summary>The bottom face button (A on an Xbox pad, cross on a PlayStation pad).</summary>
+    A,
+    /// <summary>The right face button (B, circle).</summary>
+    B,
+    X, Y, Start, Back,
+    StickUp, StickRight, StickDown, StickLeft,
+    Count,
+}
+
 /// <summary>What an input source reports for one frame. Sources fill it; <see cref="Input"/> derives the edges.</summary>
 public sealed class InputState
 {
@@ -39,6 +55,7 @@ public sealed class InputState
     public readonly bool[] mouseButtons = new bool[3];
     public readonly bool[] keys = new bool[(int)KeyCode.Count];
     public Vector2 scrollDelta;
+    public readonly bool[] gamepadButtons = new bool[(int)GamepadButton.Count];
     /// <summary>True on a desktop (mouse and keyboard), false on a touch device.</summary>
     public bool isDesktop = true;
 
@@ -51,6 +68,7 @@ public sealed class InputState
         Array.Copy(mouseButtons, other.mouseButtons, mouseButtons.Length);
         Array.Copy(keys, other.keys, keys.Length);
         other.scrollDelta = scrollDelta;
+        Array.Copy(gamepadButtons, other.gamepadButtons, gamepadButtons.Length);
         other.isDesktop = isDesktop;
     }
 
@@ -59,6 +77,7 @@ public sealed class InputState
         touchCount = 0;
         Array.Clear(mouseButtons);
         Array.Clear(keys);
+        Array.Clear(gamepadButtons);
         scrollDelta = Vector2.Zero;
     }
 }
@@ -96,6 +115,10 @@ public static class Input
     public static bool GetKey(KeyCode key) => Current.keys[(int)key];
     public static bool GetKeyDown(KeyCode key) => Current.keys[(int)key] && !Previous.keys[(int)key];
     public static bool GetKeyUp(KeyCode key) => !Current.keys[(int)key] && Previous.keys[(int)key];
+
+    public static bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && Current.gamepadButtons[(int)button];
+    public static bool GetGamepadButtonDown(GamepadButton button) =>
+        (uint)button < (uint)GamepadButton.Count && Current.gamepadButtons[(int)button] && !Previous.gamepadButtons[(int)button];
 
     public static bool anyKeyDown
     {

@@ -10,7 +10,7 @@ namespace Pellmoor.Content;
 
 /// <summary>
 /// The "Game/Engine" template: the engine with its four workers, the tutorial pivot and text, the player with
-/// its input manager and four direction arrows, and the root the level pieces are built under.
+/// its input manager and four direction arrows, the in-game interface, and the root the level pieces are built under.
 /// </summary>
 /// <remarks>
 /// Level pieces are found by resource path when the engine is built: every template under
@@ -96,6 +96,9 @@ public static class EngineTemplates
         engine.jumper = jumper;
         engine.tutorialPivot = pivot;
         engine.tutorialText = text;
+        // The in-game interface is drawn by the menu camera; a level built where no menus exist (tests, the
+        // level checker) plays without it.
+        if (UI.clMenuManager.GetInstance() is not null) engine.theInterface = Screens.InterfaceTemplate.Build(go.transform);
     }
 
     private static clJumper BuildPlayer(GameObject go)

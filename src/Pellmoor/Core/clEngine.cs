@@ -64,6 +64,8 @@ public sealed class clEngine : Behaviour
     public int lauchManageStateAction = MANAGE_ACTION_NONE;
     public GameObject? tutorialPivot;
     public TextMesh? tutorialText;
+    /// <summary>The in-game interface (absent where no menus exist).</summary>
+    public UI.clInterface? theInterface;
     public int videoRewardWaitPopup_ID = -1;
     public int reviveProcessState = REVIVE_STATE_INACTIVE;
     public float reviveElapsedTime;

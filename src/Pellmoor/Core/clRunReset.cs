@@ -73,10 +73,13 @@ public static class clRunReset
         clSwipeControl.ResetStatic();
         clStoreAtlasContainer.ResetStatic();
         clShopArt.ResetStatic();
+        clTextureScale.ResetStatic();
         clUiIcons.ResetStatic();
         clScreenLinks.Reset();
         clColorBlindOption.ResetStatic();
         clTutorial.ResetStatic();
         clSubDebugConsole.ResetStatic();
+        clSubMain.ResetStatic();
+        clScreenIcons.ResetStatic();
     }
 }

@@ -192,6 +192,7 @@ public sealed partial class clSnakeBall
                     ball = behind;
                     walked++;
                 }
+                Core.clRunScore.BallsMatched(walked);
                 jumper?.ActivateWinCondition();
             }
             else
@@ -200,6 +201,7 @@ public sealed partial class clSnakeBall
                 PopSnakeBall(false, 0f);
                 idle.PopSnakeBall(false, cEXPLOSION_DELAY);
                 second.PopSnakeBall(false, 2f * cEXPLOSION_DELAY);
+                Core.clRunScore.BallsMatched(3);
                 clGameFx.StartHapticRoll(clGameFx.eHapticRollMode.TARGET_COUNT, 0.1f, 3, clIOSTools.ImpactFeedback.Light, false);
             }
             return;

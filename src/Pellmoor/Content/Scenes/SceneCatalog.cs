@@ -40,6 +40,7 @@ public static class SceneCatalog
     public static IEnumerable<string> DrawnTexts()
     {
         foreach (var t in clLocStrings.AllTexts()) yield return t;
+        foreach (var t in Screens.FlowTemplates.Texts()) yield return t;
         foreach (var e in Entries)
             foreach (var t in e.Texts()) yield return t;
     }
