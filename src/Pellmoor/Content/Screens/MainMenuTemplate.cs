@@ -67,7 +67,7 @@ public static class MainMenuTemplate
     /// <summary>The news card: a framed video square (its poster a play mark until a frame shows) over the title.</summary>
     private static clNewsfeed Newsfeed(Transform parent, clSubMain host)
     {
-        var node = clUiKit.Node(parent, "Newsfeed", new Vector3(-5.3f, clNewsfeed.cLOCAL_Y, -0.02f));
+        var node = clUiKit.Node(parent, "Newsfeed", new Vector3(-2.8f, clNewsfeed.cLOCAL_Y, -0.02f));
         var feed = node.AddComponent<clNewsfeed>();
         var root = clUiKit.Node(node.transform, "Newsfeed Card", Vector3.Zero);
         const float height = cNEWS_VIDEO_SIDE + 0.62f;
@@ -88,6 +88,7 @@ public static class MainMenuTemplate
         touch.touchUpNotification = clNewsfeed.cNTF_BTN_NEWSFEED;
         feed.pRoot = root;
         feed.pVideoPlayer = player;
+        feed.pVideoSide = cNEWS_VIDEO_SIDE;
         feed.pButton = touch;
         feed.pHost = host;
         root.SetActive(false);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Services;
@@ -17,7 +18,10 @@ public sealed class clNewsfeed : Behaviour
     public const string cNTF_BTN_NEWSFEED = "NTF_BTN_NEWSFEED";
     /// <summary>The popup's result message; the menu manager opens the store page on its first button.</summary>
     public const string cNTF_NEWSFEED_RESULT = "NTF_NEWSFEED_RESULT";
-    public const float cLOCAL_Y = -2.5f;
+    /// <summary>Height of the card: just above the play button, which spans most of a narrow window's width.</summary>
+    public const float cLOCAL_Y = -0.75f;
+    /// <summary>Side of the square the video fits in.</summary>
+    public float pVideoSide = 1.5f;
     /// <summary>Distance of the card's centre from the left edge of the view.</summary>
     public const float cEDGE_INSET = 0.93f;
 
@@ -54,7 +58,7 @@ public sealed class clNewsfeed : Behaviour
                 pPrgCtrl = enPrgCtrl.Input;
                 break;
             case enPrgCtrl.Input:
-                HidePosterHole();
+                FitPicture();
                 break;
         }
     }
@@ -92,11 +96,17 @@ public sealed class clNewsfeed : Behaviour
     }
 
     // Until a picture exists the player's card would be a blank patch over the poster underneath: keep it clear.
-    private void HidePosterHole()
+    // A decoded frame keeps its own shape inside the square.
+    private void FitPicture()
     {
         if (pVideoPlayer is null) return;
-        var want = pVideoPlayer.shownTexture is null ? Color.clear : Color.white;
+        var shown = pVideoPlayer.shownTexture;
+        var want = shown is null ? Color.clear : Color.white;
         if (pVideoPlayer.cardColor != want) pVideoPlayer.cardColor = want;
+        if (shown is null || shown.width <= 0 || shown.height <= 0) return;
+        float aspect = (float)shown.width / shown.height;
+        var size = aspect >= 1f ? new Vector2(pVideoSide, pVideoSide / aspect) : new Vector2(pVideoSide * aspect, pVideoSide);
+        if (pVideoPlayer.cardSize != size) pVideoPlayer.cardSize = size;
     }
 
     /// <summary>The card was clicked: the news popup, unless one this card opened is still up.</summary>
