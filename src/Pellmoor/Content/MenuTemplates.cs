@@ -29,6 +29,7 @@ public static class MenuTemplates
         Resources.Register(cMENU_MANAGER_PATH, BuildManager);
         PopupTemplates.Register();
         ScreenTemplates.Register();
+        ShopTemplates.Register();
     }
 
     private static void BuildManager(GameObject go)

@@ -71,6 +71,8 @@ public static class clRunReset
         clScreenFader.ResetStatic();
         clPopupOfflineEarnings.ResetStatic();
         clSwipeControl.ResetStatic();
+        clStoreAtlasContainer.ResetStatic();
+        clShopArt.ResetStatic();
         clTextureScale.ResetStatic();
         clUiIcons.ResetStatic();
         clScreenLinks.Reset();

@@ -71,6 +71,13 @@ public static class clLocStrings
     public static readonly ImmutableArray<string> cLST_TUTORIAL_THREE_POP = ["Three of a colour pop", "Três da mesma cor rebentam", "Três da mesma cor estouram", "Tres del mismo color explotan", "Trois de la même couleur éclatent", "三个同色的球会消除"];
     public static readonly ImmutableArray<string> cLST_TUTORIAL_POP_ALL = ["Pop them all to win", "Rebenta todas para ganhar", "Estoure todas para vencer", "Explótalas todas para ganar", "Fais-les toutes éclater pour gagner", "消除所有的球即可获胜"];
 
+    // The shop.
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_TITLE = ["SHOP", "LOJA", "LOJA", "TIENDA", "BOUTIQUE", "商店"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_BUY = ["BUY", "COMPRAR", "COMPRAR", "COMPRAR", "ACHETER", "购买"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_SELECT = ["SELECT", "ESCOLHER", "ESCOLHER", "ELEGIR", "CHOISIR", "选择"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_SELECTED = ["SELECTED", "ESCOLHIDA", "ESCOLHIDA", "ELEGIDA", "CHOISIE", "已选择"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_NOT_ENOUGH = ["NOT ENOUGH COINS", "MOEDAS INSUFICIENTES", "MOEDAS INSUFICIENTES", "MONEDAS INSUFICIENTES", "PAS ASSEZ DE PIÈCES", "金币不足"];
+
     // Per-language (x, y) label scales for texts whose length varies much between languages.
     public static readonly ImmutableArray<Vector2> cLST_SUB_GAME_OVER_DESC_SHARE_SCALE = [new(0.1f, 0.1f), new(0.075f, 0.075f), new(0.075f, 0.075f), new(0.075f, 0.075f), new(0.075f, 0.075f), new(0.1f, 0.1f)];
     public static readonly ImmutableArray<Vector2> cLST_SUB_GAME_OVER_DESC_NEW_BEST_SCALE = [new(0.06666666f, 0.06666666f), new(0.043f, 0.06f), new(0.043f, 0.06f), new(0.043f, 0.06f), new(0.043f, 0.043f), new(0.06666666f, 0.06666666f)];
@@ -127,6 +134,11 @@ public static class clLocStrings
         cLST_TUTORIAL_DRAG_TO_STEER,
         cLST_TUTORIAL_THREE_POP,
         cLST_TUTORIAL_POP_ALL,
+        cLST_SUB_SHOP_TITLE,
+        cLST_SUB_SHOP_BUY,
+        cLST_SUB_SHOP_SELECT,
+        cLST_SUB_SHOP_SELECTED,
+        cLST_SUB_SHOP_NOT_ENOUGH,
     ];
 
     /// <summary>Every text of every table, in table order then language order (empty entries included).</summary>

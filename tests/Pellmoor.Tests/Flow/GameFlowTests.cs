@@ -1,3 +1,4 @@
+using Pellmoor.Content;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Progression;
@@ -316,8 +317,9 @@ public sealed class GameFlowTests
     {
         using var f = new FlowScope();
         f.Hardcoded(0, FlowScope.OneSwipeWin());
+        // A build without the shop screen: its button is not shown, and the message alone changes nothing.
+        Resources.Unregister(clMenuManager.cTEMPLATE_SUB_MENUS_PATH + ShopTemplates.cSHOP);
         f.ToMainMenu();
-        // The shop has no screen in this game: its button is not shown, and the message alone changes nothing.
         var menu = (clSubMain)f.Screen(MAIN)!;
         Assert.False(menu.tcSettingsButtons[1].gameObject.activeSelf);
         Assert.True(menu.tcSettingsButtons[0].gameObject.activeSelf);
@@ -327,6 +329,26 @@ public sealed class GameFlowTests
         Assert.Single(f.Log.Lines, l => l == "WARNING: no screen at menu index 5 (\"SubShop\"); staying on this one");
         Assert.Equal(MAIN, f.Menus.activeSubMenuIndex);
         Assert.True(((clSubMain)f.Screen(MAIN)!).tcBtnPlayGame!.isInputEnabled);
+    }
+
+    [Fact]
+    public void The_shop_opens_from_the_main_menus_button_and_back_or_escape_returns_to_the_main_menu()
+    {
+        using var f = new FlowScope();
+        f.Hardcoded(0, FlowScope.OneSwipeWin());
+        f.ToMainMenu();
+        var menu = (clSubMain)f.Screen(MAIN)!;
+        Assert.True(menu.tcSettingsButtons[1].gameObject.activeSelf);
+        f.Click(MAIN, clSubMain.cNTF_BTN_SHOP);
+        Assert.True(f.Host.RunUntil(() => f.Screen(clMenuManager.SUB_IDX_SHOP) is clSubShop && f.Menus.IsMenuIdle(), 120));
+        f.Click(clMenuManager.SUB_IDX_SHOP, clSubShop.cNTF_BACK);
+        f.Click(f.WaitForButton(MAIN, clSubMain.cNTF_BTN_SHOP, 120));
+        Assert.True(f.Host.RunUntil(() => f.Screen(clMenuManager.SUB_IDX_SHOP) is clSubShop && f.Menus.IsMenuIdle(), 120));
+        f.Host.Input.Key(KeyCode.Escape);
+        var play = f.WaitForButton(MAIN, clSubMain.cNTF_BTN_PLAY, 120);
+        f.Click(play);
+        f.WaitForPlay();
+        Assert.DoesNotContain(f.Log.Lines, l => l.Contains("menu index", StringComparison.Ordinal) || l.Contains("sub menu", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]

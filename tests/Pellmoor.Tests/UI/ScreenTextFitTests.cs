@@ -77,7 +77,7 @@ public sealed class ScreenTextFitTests
         return n;
     }
 
-    private static SpriteRenderer? FaceOf(clUiLabel label)
+    internal static SpriteRenderer? FaceOf(clUiLabel label)
     {
         for (var t = label.transform.parent; t is not null; t = t.parent)
             if (t.gameObject.TryGetComponent<clButtonLook>(out var look)) return look.face;
@@ -85,7 +85,7 @@ public sealed class ScreenTextFitTests
     }
 
     /// <summary>The laid-out block in world units, from the label's anchor.</summary>
-    private static (Vector2 min, Vector2 max) WorldRect(clUiLabel label)
+    internal static (Vector2 min, Vector2 max) WorldRect(clUiLabel label)
     {
         var p = label.transform.position;
         var size = label.size * label.transform.lossyScale.X;

@@ -20,6 +20,7 @@ public static class SceneCatalog
         new(UiScene.Name, UiScene.Build, UiScene.Texts),
         new(OptionsScene.Name, OptionsScene.Build, OptionsScene.Texts),
         new(EnemiesScene.Name, EnemiesScene.Build, EnemiesScene.Texts),
+        new(ShopScene.Name, ShopScene.Build, ShopScene.Texts),
     ];
 
     /// <summary>The scene names, in the order they are listed to the user.</summary>
