@@ -15,7 +15,7 @@ internal static class BenchRunner
         ("headless", "headless host frames per second", HeadlessFpsBench.Run),
         ("profile", "saving the player profile", ProfileSaveBench.Run),
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
-        ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
+        ("autoplay", "the autoplayer over the first 220 levels (PELLMOOR_BENCH_LEVELS to change), then the level checker's full proof", AutoplayBench.Run),
         ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
         ("screens", "the options, tutorial and debug-console screens: opening and frames on show", ScreensBench.Run),
         ("window", "the game's window against a bare raylib loop drawing the same frame (needs a display; PELLMOOR_BENCH_ROUNDS, PELLMOOR_BENCH_FRAMES)", WindowBench.Run),

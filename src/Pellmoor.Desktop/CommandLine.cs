@@ -13,7 +13,7 @@ internal static class CommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] [--autoplay] [--check-levels] " +
+        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] [--autoplay] [--check-levels] [--replay FILE] " +
         "[--screenshot FILE --at-frame N] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stats] [--version] [--help]";
 
     /// <summary>The outcome of reading the arguments: options to run with, or an exit code to stop with.</summary>
@@ -37,10 +37,11 @@ internal static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The bot steers: hand-made levels from their plans, generated ones by its own search." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level piece, prove each hand-made level winnable and replay its plan headless, then exit." };
         var stats = new Option<bool>("--stats") { Description = "Print frame count, median and 95th-percentile frame cost and fps at exit." };
+        var replay = new Option<string?>("--replay") { Description = "Play back a recorded level (a replay file from the save folder), then exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Pellmoor: steer a snake of coloured balls through a 3D maze.")
         {
-            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats,
+            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats, replay,
         };
 
         var parsed = root.Parse(args);
@@ -64,7 +65,15 @@ internal static class CommandLine
             Scene = parsed.GetValue(scene),
             Autoplay = parsed.GetValue(autoplay),
             CheckLevels = parsed.GetValue(checkLevels),
+            Replay = parsed.GetValue(replay),
         };
+        if (o.Replay is not null)
+        {
+            if (o.Replay.Trim().Length == 0) return Fail(error, "--replay needs a file name");
+            if (o.Scene is not null || o.Autoplay || o.CheckLevels)
+                return Fail(error, "--replay plays a recorded level and cannot be used with --scene, --autoplay or --check-levels");
+            if (parsed.GetValue(level) is not null) return Fail(error, "--replay plays the level it recorded and cannot be used with --level");
+        }
         if (o.Autoplay && o.Scene is not null) return Fail(error, "--autoplay plays the game and cannot be used with --scene");
 
         if (!TryCount(parsed.GetValue(frames), "--frames", out int? frameCount, out string? why)) return Fail(error, why!);
@@ -125,7 +134,8 @@ internal static class CommandLine
         if (o.AtFrame is int at && o.Frames is int last && at > last)
             return Fail(error, $"--at-frame {at} comes after the last frame (--frames {last}), so no screenshot would be taken");
 
-        if (o.Headless && o.Frames is null) o = o with { Frames = LaunchOptions.DefaultHeadlessFrames };
+        // A replay runs headless until its level has closed.
+        if (o.Headless && o.Frames is null) o = o with { Frames = o.Replay is null ? LaunchOptions.DefaultHeadlessFrames : LaunchOptions.MaxReplayFrames };
         // A screenshot run without --frames ends with the shot.
         if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = o.AtFrame };
         return new Result(o, 0);

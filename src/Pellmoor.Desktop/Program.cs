@@ -97,6 +97,10 @@ internal static class Program
         if (o.CheckLevels) return CheckLevels();
         var settings = clSettings.Current;
 
+        // A replay is outside input: a damaged, cut short or foreign file is one line and nothing is played.
+        Pellmoor.Core.clReplay? replay = null;
+        if (o.Replay is not null && (replay = Pellmoor.Core.clReplay.Load(o.Replay, out string? replayError)) is null) return Fail(replayError!);
+
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
         int[] codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
@@ -113,7 +117,7 @@ internal static class Program
         {
             // The host's reset put every class-wide value back to its fresh state; the loaded settings go in after it.
             clSettings.Current = settings;
-            BuildScene(o);
+            BuildScene(o, replay);
             var window = host as WindowHost;
             if (o.Screenshot is not null) window?.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
             if (stats is not null)
@@ -129,6 +133,14 @@ internal static class Program
             code = o.Screenshot is null ? 0 : ScreenshotOutcome(o, window!);
         }
         if (stats is not null) Console.WriteLine(stats.Summary());
+        if (code == 0 && replay is not null)
+        {
+            if (_buildError is not null) return Fail(_buildError);
+            string? outcome = _replayPlayer?.outcome;
+            if (outcome is null) return Fail($"replay {o.Replay}: the run ended before its level did");
+            // A replay's outcome is its report: said once, on the terminal (a mismatch was logged as a warning).
+            if (_replayPlayer!.matched) Console.WriteLine(outcome);
+        }
         return code;
     }
 
@@ -161,10 +173,18 @@ internal static class Program
         $"draws per frame: {c.PerFrame(c.meshInstances):0.0} mesh instances in {c.PerFrame(c.meshDraws):0.0} instanced draws, "
         + $"{c.PerFrame(c.otherItems):0.0} other items, {c.PerFrame(c.backgrounds):0.0} backgrounds");
 
-    private static void BuildScene(LaunchOptions o)
+    private static Pellmoor.Core.clReplayPlayer? _replayPlayer;
+    private static string? _buildError;
+
+    private static void BuildScene(LaunchOptions o, Pellmoor.Core.clReplay? replay)
     {
-        if (o.Scene is null) GameEntry.Build(o);
-        else SceneCatalog.TryBuild(o.Scene);
+        if (o.Scene is not null)
+        {
+            SceneCatalog.TryBuild(o.Scene);
+            return;
+        }
+        _buildError = GameEntry.Build(o, replay, out _replayPlayer);
+        if (_buildError is not null) Application.Quit();
     }
 
     /// <summary>Runs the level checker headless (it builds its own worlds) and returns its exit code.</summary>

@@ -28,6 +28,16 @@ public sealed class RaylibInputSource : IInputSource
         var map = KeyMap.ToRaylib;
         for (int i = 1; i < map.Length; i++)
             state.keys[i] = map[i] != KeyboardKey.Null && (Raylib.IsKeyDown(map[i]) || Raylib.IsKeyPressed(map[i]));
+        // The window samples keys once a frame, so a tap pressed and released between two frames is never seen
+        // down; raylib queues every press since the last frame: count those.
+        Array.Clear(state.keyPresses);
+        for (int guard = 0; guard < cMAX_PRESSES_PER_FRAME; guard++)
+        {
+            int pressed = Raylib.GetKeyPressed();
+            if (pressed == 0) break;
+            int key = KeyMap.FromRaylib(pressed);
+            if (key > 0) state.keyPresses[key]++;
+        }
         PollGamepad(state.gamepadButtons);
     }
 
@@ -63,4 +73,7 @@ public sealed class RaylibInputSource : IInputSource
             pad[(int)GamepadButton.StickDown] = y <= -cSTICK_THRESHOLD;
         }
     }
+
+    /// <summary>More than raylib's own queue holds (16), so the loop always empties it.</summary>
+    private const int cMAX_PRESSES_PER_FRAME = 64;
 }

@@ -110,10 +110,12 @@ public static class EngineTemplates
         jumper.theMesh = Child(go, "Mesh");
         BuildContacts(go, jumper);
         // A white chevron on a darker, slightly larger one: it reads on the pale tracks and the dark ones alike.
+        // Both opaque, the rim wholly under the face: see-through ones are drawn in distance order, and for the
+        // arrow pointing at the camera the rim, nearer, was drawn over the face (a dark chevron).
         var face = new Material(ShaderKind.Unlit, "Arrow");
-        face.SetColor("_Color", new Color(1f, 1f, 1f, 0.95f));
+        face.SetColor("_Color", new Color(1f, 1f, 1f, 1f));
         var rim = new Material(ShaderKind.Unlit, "ArrowRim");
-        rim.SetColor("_Color", new Color(0.16f, 0.17f, 0.24f, 0.8f));
+        rim.SetColor("_Color", new Color(0.16f, 0.17f, 0.24f, 1f));
         for (int d = 0; d < 4; d++)
         {
             var arrow = Child(go, cARROW_NAMES[d]);
@@ -121,12 +123,14 @@ public static class EngineTemplates
             shape.AddComponent<clArrowNudge>().direction = Direction(d);
             var tip = Direction(d) * cARROW_DISTANCE + new Vector3(0f, cARROW_HEIGHT, 0f);
             Chevron(shape, d, tip, 2.5f, 0.7f, 0f, face);
-            Chevron(shape, d, tip + Direction(d) * 0.22f, 2.9f, 1.12f, -0.06f, rim);
+            Chevron(shape, d, tip + Direction(d) * 0.22f, 2.9f, 1.12f, cARROW_RIM_DROP, rim);
             jumper.directionArrows[d] = arrow;
         }
         return jumper;
     }
 
+    /// <summary>How far the rim chevron sits under the face: more than the bars' thickness (0.12), so the two never overlap.</summary>
+    public const float cARROW_RIM_DROP = -0.16f;
     public const string cCONTACTS_NAME = "Contacts";
 
     /// <summary>
@@ -157,7 +161,7 @@ public static class EngineTemplates
     public const float cARROW_HEIGHT = -1.85f;
 
     /// <summary>Two flat bars meeting at <paramref name="tip"/>, opening back toward the head, pointing in direction d.</summary>
-    private static void Chevron(GameObject arrow, int d, Vector3 tip, float armLength, float armWidth, float lift, Material material)
+    public static void Chevron(GameObject arrow, int d, Vector3 tip, float armLength, float armWidth, float lift, Material material)
     {
         var forward = Direction(d);
         var side = Direction((d + 1) % 4);

@@ -143,19 +143,30 @@ public static class PopupTemplates
     private static void BuildNewsfeed(GameObject go)
     {
         var p = go.AddComponent<clPopupNewsfeed>();
-        var panel = Frame(p, withTitle: false, withMessage: false);
+        var panel = Frame(p, withMessage: false);
         const float photo = 5.0f;
         var frame = clUiKit.Node(panel, "Photo", new Vector3(0f, 0f, 4 * cLAYER_STEP));
         clUiKit.Rect(frame.transform, "Photo Frame", new Vector3(0f, 0f, cLAYER_STEP), new Vector2(photo + 0.12f, photo + 0.12f), 0.22f, Inset);
         p.newsFeedImage = clUiKit.Rect(frame.transform, "Photo Image", Vector3.Zero, new Vector2(photo, photo), 0.18f, Color.Hex("#2c3672"));
         clUiKit.Rect(frame.transform, "Photo Mark", new Vector3(0f, 0f, -cLAYER_STEP), new Vector2(1.4f, 1.4f), 0f, Color.white.WithAlpha(0.35f), clUiIcons.PlayMark);
+        // The video's card lies over the poster and its mark; it stays clear until a frame is decoded.
+        var video = clUiKit.Node(frame.transform, "Photo Video", new Vector3(0f, 0f, -2 * cLAYER_STEP));
+        p.videoPlayer = video.AddComponent<VideoPlayer>();
+        p.videoPlayer.cardSize = new Vector2(photo, photo);
+        p.videoPlayer.cardColor = Color.clear;
+        p.photoSide = photo;
         p.extra = frame.transform;
         p.extraHeight = photo + 0.12f;
-        p.buttonA = Button(panel, "Button A", cPAIR_BUTTON_WIDTH, ButtonKind.Primary, out _, clUiIcons.PlayMark);
-        p.buttonB = Button(panel, "Button B", cPAIR_BUTTON_WIDTH, ButtonKind.Secondary, out _, clUiIcons.CrossMark);
+        p.buttonA = Button(panel, "Button A", cPAIR_BUTTON_WIDTH, ButtonKind.Primary, out var getText, clUiIcons.PlayMark);
+        getText.SetText(cNEWS_GET);
+        p.buttonB = Button(panel, "Button B", cPAIR_BUTTON_WIDTH, ButtonKind.Secondary, out var laterText, clUiIcons.CrossMark);
+        laterText.SetText(cNEWS_LATER);
         p.enterResult = clPopupManager.RESULT_BTN_A;
         p.escapeResult = clPopupManager.RESULT_BTN_B;
     }
+
+    public const string cNEWS_GET = "Get it";
+    public const string cNEWS_LATER = "Later";
 
     /// <summary>The debug popup's buttons, row by row: label and the message the options screen answers.</summary>
     public static readonly ImmutableArray<(string label, string message)> cDEBUG_BUTTONS =

@@ -151,7 +151,11 @@ public sealed partial class clSnakeBall
         var node = currentNode;
         if (node is null) return;
         bool deadEnd = !node.HasOtherNeighbourThan(previousNode) && previous is not null;
-        bool nothingLeft = node.platform is not null && node.platform.NoMoreSpawnersOrIdleBalls();
+        // Judged over the whole level (a piece eaten clean is no loss while balls wait on the others).
+        var level = maestro;
+        bool nothingLeft = level is not null && level.platformsArray.Length > 0
+            ? level.NothingLeftToEat()
+            : node.platform is not null && node.platform.NoMoreSpawnersOrIdleBalls();
         if (deadEnd || nothingLeft)
         {
             jumper?.TerminateThePlayerAndGameOver();

@@ -16,6 +16,7 @@ public static class SceneCatalog
         new(ShowcaseScene.Name, ShowcaseScene.Build, ShowcaseScene.Texts),
         new(ThemesScene.Name, ThemesScene.Build, ThemesScene.Texts),
         new(MazeScene.Name, MazeScene.Build, MazeScene.Texts),
+        new(PiecesScene.Name, PiecesScene.Build, PiecesScene.Texts),
         new(UiScene.Name, UiScene.Build, UiScene.Texts),
         new(OptionsScene.Name, OptionsScene.Build, OptionsScene.Texts),
         new(EnemiesScene.Name, EnemiesScene.Build, EnemiesScene.Texts),

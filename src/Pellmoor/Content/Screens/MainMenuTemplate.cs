@@ -58,5 +58,40 @@ public static class MainMenuTemplate
         screen.adsCover = cover;
         screen.pivotBottom = bottom;
         screen.pTopPivot = top;
+        screen.pNewsfeed = Newsfeed(go.transform, screen);
+    }
+
+    public const float cNEWS_CARD_WIDTH = 1.7f;
+    public const float cNEWS_VIDEO_SIDE = 1.5f;
+
+    /// <summary>The news card: a framed video square (its poster a play mark until a frame shows) over the title.</summary>
+    private static clNewsfeed Newsfeed(Transform parent, clSubMain host)
+    {
+        var node = clUiKit.Node(parent, "Newsfeed", new Vector3(-2.8f, clNewsfeed.cLOCAL_Y, -0.02f));
+        var feed = node.AddComponent<clNewsfeed>();
+        var root = clUiKit.Node(node.transform, "Newsfeed Card", Vector3.Zero);
+        const float height = cNEWS_VIDEO_SIDE + 0.62f;
+        clUiKit.Card(root.transform, "Frame", new Vector3(0f, -0.2f, 0f), new Vector2(cNEWS_CARD_WIDTH, height), 0.22f);
+        clUiKit.Rect(root.transform, "Poster", new Vector3(0f, 0.1f, -0.01f), new Vector2(cNEWS_VIDEO_SIDE, cNEWS_VIDEO_SIDE), 0.12f, Inset);
+        clUiKit.Rect(root.transform, "Poster Mark", new Vector3(0f, 0.1f, -0.02f), new Vector2(0.55f, 0.55f), 0f, Color.white.WithAlpha(0.4f), clUiIcons.PlayMark);
+        var video = clUiKit.Node(root.transform, "Video", new Vector3(0f, 0.1f, -0.03f));
+        var player = video.AddComponent<VideoPlayer>();
+        player.cardSize = new Vector2(cNEWS_VIDEO_SIDE, cNEWS_VIDEO_SIDE);
+        player.cardColor = Color.clear;
+        feed.pCaption = clUiKit.Label(root.transform, "Title", new Vector3(0f, -0.94f, -0.02f), cSMALL_SIZE, TextLight,
+            new Vector2(cNEWS_CARD_WIDTH - 0.2f, 0.4f));
+        var box = root.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(cNEWS_CARD_WIDTH, height);
+        box.offset = new Vector2(0f, -0.2f);
+        var touch = root.AddComponent<clMenuTouchComponent>();
+        touch.touchEventsEnabled = true;
+        touch.touchUpNotification = clNewsfeed.cNTF_BTN_NEWSFEED;
+        feed.pRoot = root;
+        feed.pVideoPlayer = player;
+        feed.pVideoSide = cNEWS_VIDEO_SIDE;
+        feed.pButton = touch;
+        feed.pHost = host;
+        root.SetActive(false);
+        return feed;
     }
 }

@@ -38,6 +38,8 @@ public sealed class clSubMain : clSubMenu
     public bool playButtonHasBeenEnabled;
     /// <summary>The banner area's cover, moved down on tall-notch screens.</summary>
     public clAdsCover? adsCover;
+    /// <summary>The news feed's card at the left edge.</summary>
+    public clNewsfeed? pNewsfeed;
     public bool springInWasExecuted;
 
     /// <summary>True until the first main menu of the run has been shown.</summary>
@@ -83,6 +85,7 @@ public sealed class clSubMain : clSubMenu
         pMainPivot?.SpringToHiddenPosition(0f);
         pTopPivot?.SpringToHiddenPosition(0f);
         pivotBottom?.SpringToHiddenPosition(0f);
+        pNewsfeed?.Hide();
     }
 
     public override void RegisterObservers()
