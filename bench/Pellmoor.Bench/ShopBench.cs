@@ -8,10 +8,11 @@ namespace Pellmoor.Bench;
 
 /// <summary>
 /// The shop screen headless (the shop scene, every frame collected for drawing as the window does): the time
-/// its store atlas takes to draw on first use, the cost of opening the screen, and the cost and managed bytes
-/// of a frame while the mouse drags the carousel back and forth (the middle item, its button and the counter
-/// changing as it goes) and while the carousel glides from end to end. Goals: no allocation per frame while
-/// dragging and gliding; a frame well inside 16.7 ms. The profile (in a temporary folder) owns every third item,
+/// its store atlas takes to draw (once a process, at the game's start), the cost of opening the screen (the
+/// first time, with its code compiled on the way, and again: its dearest frame held within 16.7 ms), and the cost
+/// and managed bytes of a frame while the mouse drags the carousel back and forth (the middle item, its button and
+/// the counter changing as it goes) and while the carousel glides from end to end. Goals: no allocation per frame
+/// while dragging and gliding; a frame well inside 16.7 ms. The profile (in a temporary folder) owns every third item,
 /// so the button passes through buy, select and selected.
 /// </summary>
 internal static class ShopBench
@@ -42,12 +43,26 @@ internal static class ShopBench
             host.Run(60);
             var manager = clMenuManager.GetInstance()!;
 
-            t0 = Stopwatch.GetTimestamp();
-            manager.RequestMenuIndex(clMenuManager.SUB_IDX_SHOP);
-            int frames = 0;
-            while (frames < 600 && !(manager.IsMenuIdle() && manager.pSubMenu is clSubShop s && s.pMainPivot!.IsIdle())) { host.Step(); frames++; }
-            double ms = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
-            Console.WriteLine($"shop: opened in {frames} frames, {ms:0.0} ms of work");
+            // Opened twice: the first time compiles the screen's code, the second is what a player meets after that.
+            for (int round = 1; round <= 2; round++)
+            {
+                manager.RequestMenuIndex(clMenuManager.SUB_IDX_MAIN_MENU);
+                host.Run(60);
+                t0 = Stopwatch.GetTimestamp();
+                manager.RequestMenuIndex(clMenuManager.SUB_IDX_SHOP);
+                int frames = 0;
+                double dearest = 0;
+                while (frames < 600 && !(manager.IsMenuIdle() && manager.pSubMenu is clSubShop s && s.pMainPivot!.IsIdle()))
+                {
+                    long f0 = Stopwatch.GetTimestamp();
+                    host.Step();
+                    dearest = Math.Max(dearest, Stats.Microseconds(f0, Stopwatch.GetTimestamp()) / 1000.0);
+                    frames++;
+                }
+                double ms = Stats.Microseconds(t0, Stopwatch.GetTimestamp()) / 1000.0;
+                Console.WriteLine($"shop, {(round == 1 ? "first" : "second")} opening: {frames} frames, {ms:0.0} ms of work, the dearest frame {dearest:0.0} ms"
+                    + (round == 2 ? Goal.AtMost(dearest, 16.7, "ms") : ""));
+            }
 
             var shop = (clSubShop)manager.pSubMenu!;
             var carousel = shop.carousel!;

@@ -36,6 +36,9 @@ public static class ShopTemplates
         // The carousel moves to its own layer: make sure the game's layers have their names.
         clGameLayers.Define();
         Resources.Register(clMenuManager.cTEMPLATE_SUB_MENUS_PATH + cSHOP, BuildShop);
+        // The store atlas takes about a tenth of a second to draw, once a process: better at the start, where it
+        // shows nowhere, than on the frame the shop first slides in.
+        clShopArt.Prepare();
     }
 
     private static void BuildShop(GameObject go)

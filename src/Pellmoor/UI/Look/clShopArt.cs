@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pellmoor.Engine;
 
 namespace Pellmoor.UI;
@@ -70,6 +71,9 @@ public static class clShopArt
         return colors;
     }
 
+    /// <summary>Draws the atlas's pixels now if this process has not yet (the game's start calls it, so the shop's first opening does not).</summary>
+    public static void Prepare() => _ = Drawn.Pixels.Length;
+
     /// <summary>Drops the atlas's texture and sprites (and the backend's copy the texture carries); made again on first use.</summary>
     public static void ResetStatic()
     {
@@ -100,8 +104,9 @@ public static class clShopArt
     private const int cWIDTH = cCOLUMNS * cCELL, cHEIGHT = cROWS * cCELL;
 
     /// <summary>
-    /// The atlas's pixels: a pure function of this code, drawn once per process on first use (a few tenths of a
-    /// second unoptimised) and never changed, so a new run only copies them into a fresh texture.
+    /// The atlas's pixels: a pure function of this code, drawn once per process (about a tenth of a second; the
+    /// drawing methods are compiled optimised at once, since they run only this once) and never changed, so a new
+    /// run only copies them into a fresh texture.
     /// </summary>
     private static class Drawn
     {
@@ -127,6 +132,7 @@ public static class clShopArt
     /// Fills cell <paramref name="cell"/> with a picture. Each pixel is sampled at its centre; where it differs
     /// from a neighbour (an edge) it is sampled four times more, so edges are smooth and flat areas cost one sample.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Paint(Color32[] pixels, int cell, Func<Vector2, Color> picture)
     {
         int x0 = cell % cCOLUMNS * cCELL + 4, y0 = cell / cCOLUMNS * cCELL + 4;
@@ -143,6 +149,7 @@ public static class clShopArt
             }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsEdge(Color[] centre, int x, int y, Color c)
     {
         for (int k = 0; k < 4; k++)
@@ -155,6 +162,7 @@ public static class clShopArt
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Supersample(Func<Vector2, Color> picture, int x, int y)
     {
         float r = 0f, g = 0f, b = 0f, a = 0f;
@@ -174,6 +182,7 @@ public static class clShopArt
     private static readonly Vector3 Half = Vector3.Normalize(Light + Vector3.UnitZ);
 
     /// <summary>A lit ball in the item's colours: 0 is its main colour, 1 the motif's, 2 white.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Ball(Vector2 p, int item, Color main, Color motif)
     {
         float rr = p.LengthSquared() / (cRADIUS * cRADIUS);
@@ -198,6 +207,7 @@ public static class clShopArt
     private static float Smooth(float from, float to, float v) => Math.Clamp((v - from) / (to - from), 0f, 1f);
 
     /// <summary>The tone of the item's motif at a point of the ball (its normal <paramref name="n"/>, its front view <paramref name="q"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Motif(int item, Vector3 n, Vector2 q)
     {
         // Only what the item's motif reads is worked out: the art is drawn while a screen is built.
@@ -241,6 +251,7 @@ public static class clShopArt
     }
 
     /// <summary>The normal turned 35° towards the viewer about the x axis, so a motif's pole shows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Tilt(Vector3 n)
     {
         const float c = 0.819f, s = 0.574f;
@@ -248,6 +259,7 @@ public static class clShopArt
     }
 
     /// <summary>Distance to the nearest point of the integer lattice.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Cells(Vector3 v)
     {
         var d = v - new Vector3(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));
@@ -257,6 +269,7 @@ public static class clShopArt
     private static float Tri(float x) => MathF.Abs(x - MathF.Floor(x) - 0.5f) * 2f - 0.5f;
 
     /// <summary>Radius of a five-pointed star (a tip straight up) at an angle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Star(float theta, float outer, float inner)
     {
         const float segment = MathF.PI * 2f / 5f;
@@ -265,6 +278,7 @@ public static class clShopArt
         return outer + (inner - outer) * (1f - MathF.Abs(f - 0.5f) * 2f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Heart(Vector2 p)
     {
         float x = p.X, y = p.Y;
@@ -272,6 +286,7 @@ public static class clShopArt
         return a * a * a - x * x * y * y * y < 0f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Face(Vector2 q)
     {
         if (Vector2.Distance(q, new(-0.26f, 0.2f)) < 0.1f || Vector2.Distance(q, new(0.26f, 0.2f)) < 0.1f) return true;
@@ -281,6 +296,7 @@ public static class clShopArt
 
     private static readonly ImmutableArray<Vector2> Bolt = [new(0.14f, 0.66f), new(-0.3f, -0.04f), new(-0.03f, -0.04f), new(-0.15f, -0.66f), new(0.32f, 0.08f), new(0.04f, 0.08f)];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InPolygon(Vector2 p, ImmutableArray<Vector2> poly)
     {
         bool inside = false;
@@ -294,6 +310,7 @@ public static class clShopArt
     }
 
     /// <summary>A white disc with a black 8 on a black ball.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int EightBall(Vector2 q)
     {
         var c = new Vector2(0.06f, 0.1f);
@@ -318,6 +335,7 @@ public static class clShopArt
         return [.. list];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Facet(Vector3 n)
     {
         int best = 0;
@@ -330,6 +348,7 @@ public static class clShopArt
         return best == 0 ? 2 : best % 3 == 0 ? 1 : 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Diamond(float u, float v)
     {
         float fu = u - MathF.Floor(u) - 0.5f, fv = v - MathF.Floor(v) - 0.5f;
@@ -344,6 +363,7 @@ public static class clShopArt
     private static readonly Color LockShade = Color.Hex("#d89a1a");
 
     /// <summary>A gold padlock on a dark round badge with a gold ring.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Padlock(Vector2 p)
     {
         float r = p.Length();
