@@ -41,7 +41,7 @@ internal sealed class BareScene
             clRunReset.All();
             GameTemplates.RegisterAll();
             LevelLoader.LoadAll();
-            clPlaySession.Create(level ?? -1);
+            clLoader.CreateStartupScene(level ?? -1);
         }
         host.Run(frame);
         var views = new List<View>();

@@ -15,9 +15,15 @@ internal static class BenchRunner
         ("headless", "headless host frames per second", HeadlessFpsBench.Run),
         ("profile", "saving the player profile", ProfileSaveBench.Run),
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
-        ("autoplay", "the autoplayer over the first 100 levels (PELLMOOR_BENCH_LEVELS to change)", AutoplayBench.Run),
+        ("autoplay", "the autoplayer over the first 220 levels (PELLMOOR_BENCH_LEVELS to change), then the level checker's full proof", AutoplayBench.Run),
         ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
+        ("screens", "the options, tutorial and debug-console screens: opening and frames on show", ScreensBench.Run),
         ("window", "the game's window against a bare raylib loop drawing the same frame (needs a display; PELLMOOR_BENCH_ROUNDS, PELLMOOR_BENCH_FRAMES)", WindowBench.Run),
+        ("shop", "the shop screen: its atlas, opening it, and frames while the carousel is dragged and glides", ShopBench.Run),
+        ("contacts", "physics fixed step with 200 bodies and 50 triggers; loading the pattern asset", ContactsBench.Run),
+        ("news", "news feed: frame cost and allocations during a 10 MB download from a loopback server", NewsFeedBench.Run),
+        ("texscale", "texture scaling 1024x1024 to 512 and 2048, point and bilinear, beside ImageSharp", TextureScaleBench.Run),
+        ("flow", "launch to the main menu, one level's full loop, allocations on the menu and in play", FlowBench.Run),
     ];
 
     public static int Run(string[] args)

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Pellmoor.Content;
 using Pellmoor.Content.Levels;
-using Pellmoor.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
+using Pellmoor.Levels;
 
 namespace Pellmoor.Bench;
 
@@ -19,21 +19,32 @@ internal static class GameplayBench
         FrameAtLength(30, cGOAL_FRAME_US, cGOAL_FRAME_DRAWN_US);
         FrameAtLength(160, cGOAL_LONG_FRAME_US, cGOAL_LONG_FRAME_DRAWN_US);
         LevelBuild();
-        Throughput(levels: 100);
+        Throughput(levels: 220);
     });
 
     /// <summary>A play frame of the game's own work stays a small part of a 60 Hz frame; with draw lists too.</summary>
     private const double cGOAL_FRAME_US = 250, cGOAL_FRAME_DRAWN_US = 1000;
     private const double cGOAL_LONG_FRAME_US = 1000, cGOAL_LONG_FRAME_DRAWN_US = 2000;
 
-    private static HeadlessHost NewSession(int level, out clPlaySession session, out AutoPlayer bot, int snakeLength = 0, IRenderer? renderer = null)
+    /// <summary>The game as the executable runs it, started at a level (no main menu before it).</summary>
+    private sealed class Session
+    {
+        public clEngine? engine => clGameRefs.pEngine?.pScript is { IsDestroyed: false } e ? e : null;
+        public int levelsPlayed => clGameRefs.pGameManager?.levelsPlayed ?? 0;
+        public int levelsWon => clGameRefs.pGameManager?.levelsWon ?? 0;
+    }
+
+    private static HeadlessHost NewSession(int level, out Session session, out AutoPlayer bot, int snakeLength = 0, IRenderer? renderer = null)
     {
         var host = new HeadlessHost(seed: 7, renderer: renderer);
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
         if (snakeLength > 0) LengthenStartSnakes(snakeLength);
-        session = clPlaySession.Create(level);
+        clLoader.CreateStartupScene(level);
+        session = new Session();
         bot = AutoPlayer.Attach(host.World);
+        // Through the results and the main menu at once: only the game's own frames are counted.
+        FlowPilot.Attach(bot).thinkSeconds = 0f;
         return host;
     }
 
@@ -46,7 +57,7 @@ internal static class GameplayBench
             if (piece.Kind == LevelPieceKind.Start && piece.Snake is not null) piece.Snake.Colours = colours;
     }
 
-    private const int cBENCH_LEVEL = 12; // a generated level of seven pieces
+    private const int cBENCH_LEVEL = 22; // a generated level of seven pieces (past the twenty hand-made ones)
 
     /// <summary>The bot's game on one level, recorded: its swipes by frame and the chain length after each frame.</summary>
     private sealed record Recording(int Level, List<(int frame, int dir)> Swipes, List<int> Lengths);
@@ -140,7 +151,7 @@ internal static class GameplayBench
 
     private static void LevelBuild()
     {
-        using var host = NewSession(12, out var session, out _);
+        using var host = NewSession(cBENCH_LEVEL, out var session, out _);
         host.RunUntil(() => session.engine is not null, 100);
         var samples = new List<double>();
         for (int i = 0; i < 10; i++)
@@ -148,7 +159,9 @@ internal static class GameplayBench
             host.RunUntil(() => clEngine.gameIsLive, 3000);
             // Time the next build: from the end of a level to the new one standing.
             host.RunUntil(() => !clEngine.gameIsLive, 20000);
-            host.RunUntil(() => session.engine is null, 2000);
+            // The next engine is built while the old level still shows: time from its creation to its level standing.
+            var old = session.engine;
+            host.RunUntil(() => session.engine is not null && !ReferenceEquals(session.engine, old), 2000);
             long t0 = Stopwatch.GetTimestamp();
             int frames = 0;
             while (!(session.engine is { currentState: clEngine.STATE_IDLE }) && frames++ < 2000) host.Step();

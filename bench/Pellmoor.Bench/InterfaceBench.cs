@@ -22,9 +22,9 @@ internal static partial class InterfaceBench
     /// <summary>A 60 Hz frame.</summary>
     public const double cFRAME_BUDGET_MS = 1000.0 / 60.0;
 
-    /// <summary>The window figure's scene: the tour's three-button popup with an OK popup over it, the gallery menu, level 12 behind.</summary>
-    public const string cOVER_LEVEL_START = "3+1:0:12";
-    public const int cLEVEL = 12;
+    /// <summary>The window figure's scene: the tour's three-button popup with an OK popup over it, the gallery menu, generated level 24 behind.</summary>
+    public const string cOVER_LEVEL_START = "3+1:0:24";
+    public const int cLEVEL = 24;
 
     public static void Run()
     {

@@ -13,7 +13,7 @@ internal static class CommandLine
     public const int BadArguments = 2;
 
     public const string Usage =
-        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] [--autoplay] [--check-levels] " +
+        "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] [--autoplay] [--check-levels] [--replay FILE] " +
         "[--screenshot FILE --at-frame N] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stats] [--version] [--help]";
 
     /// <summary>The outcome of reading the arguments: options to run with, or an exit code to stop with.</summary>
@@ -26,7 +26,7 @@ internal static class CommandLine
         var seed = new Option<string?>("--seed") { Description = "Seed of the shared random generator (a run with the same seed repeats).", HelpName = "S" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log instead of the per-user data folder.", HelpName = "DIR" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Read the game's content (settings, fonts, levels, audio) from DIR.", HelpName = "DIR" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window at the frame given by --at-frame.", HelpName = "FILE" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG (FILE ends in .png) of the window at the frame given by --at-frame; the run then ends unless --frames says otherwise.", HelpName = "FILE" };
         var atFrame = new Option<string?>("--at-frame") { Description = "Frame (from 1) the screenshot is taken at.", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Open a named scene instead of the game: " + string.Join(", ", SceneCatalog.Names) + ".", HelpName = "NAME" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
@@ -37,10 +37,11 @@ internal static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The bot steers: hand-made levels from their plans, generated ones by its own search." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level piece, prove each hand-made level winnable and replay its plan headless, then exit." };
         var stats = new Option<bool>("--stats") { Description = "Print frame count, median and 95th-percentile frame cost and fps at exit." };
+        var replay = new Option<string?>("--replay") { Description = "Play back a recorded level (a replay file from the save folder), then exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Pellmoor: steer a snake of coloured balls through a 3D maze.")
         {
-            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats,
+            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats, replay,
         };
 
         var parsed = root.Parse(args);
@@ -64,7 +65,15 @@ internal static class CommandLine
             Scene = parsed.GetValue(scene),
             Autoplay = parsed.GetValue(autoplay),
             CheckLevels = parsed.GetValue(checkLevels),
+            Replay = parsed.GetValue(replay),
         };
+        if (o.Replay is not null)
+        {
+            if (o.Replay.Trim().Length == 0) return Fail(error, "--replay needs a file name");
+            if (o.Scene is not null || o.Autoplay || o.CheckLevels)
+                return Fail(error, "--replay plays a recorded level and cannot be used with --scene, --autoplay or --check-levels");
+            if (parsed.GetValue(level) is not null) return Fail(error, "--replay plays the level it recorded and cannot be used with --level");
+        }
         if (o.Autoplay && o.Scene is not null) return Fail(error, "--autoplay plays the game and cannot be used with --scene");
 
         if (!TryCount(parsed.GetValue(frames), "--frames", out int? frameCount, out string? why)) return Fail(error, why!);
@@ -114,6 +123,8 @@ internal static class CommandLine
         {
             if (o.Headless) return Fail(error, "--screenshot needs a window and cannot be used with --headless (nothing is drawn headless)");
             if (o.Screenshot.Trim().Length == 0) return Fail(error, "--screenshot needs a file name");
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return Fail(error, $"--screenshot writes PNG images only: give a name ending in .png (got \"{o.Screenshot}\")");
             if (o.AtFrame is null) return Fail(error, "--screenshot needs --at-frame N (the frame to take it at)");
         }
         else if (o.AtFrame is not null)
@@ -123,7 +134,10 @@ internal static class CommandLine
         if (o.AtFrame is int at && o.Frames is int last && at > last)
             return Fail(error, $"--at-frame {at} comes after the last frame (--frames {last}), so no screenshot would be taken");
 
-        if (o.Headless && o.Frames is null) o = o with { Frames = LaunchOptions.DefaultHeadlessFrames };
+        // A replay runs headless until its level has closed.
+        if (o.Headless && o.Frames is null) o = o with { Frames = o.Replay is null ? LaunchOptions.DefaultHeadlessFrames : LaunchOptions.MaxReplayFrames };
+        // A screenshot run without --frames ends with the shot.
+        if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = o.AtFrame };
         return new Result(o, 0);
     }
 

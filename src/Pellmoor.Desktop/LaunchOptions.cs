@@ -10,6 +10,8 @@ internal sealed record LaunchOptions
     public const int DefaultWidth = 768;
     public const int DefaultHeight = 1024;
     public const int MaxLevel = 1_000_000;
+    /// <summary>Frames a headless replay may take at most (about an hour of play); it ends when its level closes.</summary>
+    public const int MaxReplayFrames = 216_000;
 
     public bool Headless { get; init; }
     /// <summary>Stop after this many frames; <c>null</c> runs until the window closes or the game quits.</summary>
@@ -36,4 +38,6 @@ internal sealed record LaunchOptions
     /// <summary><c>null</c>: multisampling on, except on a software GL renderer.</summary>
     public bool? Msaa { get; init; }
     public bool Stats { get; init; }
+    /// <summary>A replay file to play back instead of the game.</summary>
+    public string? Replay { get; init; }
 }

@@ -97,22 +97,27 @@ internal static class Program
         if (o.CheckLevels) return CheckLevels();
         var settings = clSettings.Current;
 
+        // A replay is outside input: a damaged, cut short or foreign file is one line and nothing is played.
+        Pellmoor.Core.clReplay? replay = null;
+        if (o.Replay is not null && (replay = Pellmoor.Core.clReplay.Load(o.Replay, out string? replayError)) is null) return Fail(replayError!);
+
         string fontPath = Path.Combine(Application.contentPath, "fonts", "Pellmoor-UI.otf");
+        int[] codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
         // Headless runs draw no text but still refuse a broken install, so CI catches it.
-        if (o.Headless && FontFile.Read(fontPath, out string? fontError) is null) return Fail(fontError!);
+        if (o.Headless && FontFile.Read(fontPath, codepoints, out string? fontError) is null) return Fail(fontError!);
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
         var stats = o.Stats ? new FrameStats() : null;
         string? error = null;
-        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, out error);
+        GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, codepoints, out error);
         if (host is null) return Fail(error ?? "the window could not be opened");
         int code;
         using (host)
         {
             // The host's reset put every class-wide value back to its fresh state; the loaded settings go in after it.
             clSettings.Current = settings;
-            BuildScene(o);
+            BuildScene(o, replay);
             var window = host as WindowHost;
             if (o.Screenshot is not null) window?.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
             if (stats is not null)
@@ -128,10 +133,18 @@ internal static class Program
             code = o.Screenshot is null ? 0 : ScreenshotOutcome(o, window!);
         }
         if (stats is not null) Console.WriteLine(stats.Summary());
+        if (code == 0 && replay is not null)
+        {
+            if (_buildError is not null) return Fail(_buildError);
+            string? outcome = _replayPlayer?.outcome;
+            if (outcome is null) return Fail($"replay {o.Replay}: the run ended before its level did");
+            // A replay's outcome is its report: said once, on the terminal (a mismatch was logged as a warning).
+            if (_replayPlayer!.matched) Console.WriteLine(outcome);
+        }
         return code;
     }
 
-    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, out string? error)
+    private static WindowHost? OpenWindow(LaunchOptions o, int seed, string fontPath, int[] codepoints, out string? error)
     {
         var settings = new WindowSettings
         {
@@ -142,7 +155,7 @@ internal static class Program
             Mute = o.Mute,
             Seed = seed,
             FontPath = fontPath,
-            Codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts()),
+            Codepoints = codepoints,
         };
         return WindowHost.Open(settings, out error);
     }
@@ -160,10 +173,18 @@ internal static class Program
         $"draws per frame: {c.PerFrame(c.meshInstances):0.0} mesh instances in {c.PerFrame(c.meshDraws):0.0} instanced draws, "
         + $"{c.PerFrame(c.otherItems):0.0} other items, {c.PerFrame(c.backgrounds):0.0} backgrounds");
 
-    private static void BuildScene(LaunchOptions o)
+    private static Pellmoor.Core.clReplayPlayer? _replayPlayer;
+    private static string? _buildError;
+
+    private static void BuildScene(LaunchOptions o, Pellmoor.Core.clReplay? replay)
     {
-        if (o.Scene is null) GameEntry.Build(o);
-        else SceneCatalog.TryBuild(o.Scene);
+        if (o.Scene is not null)
+        {
+            SceneCatalog.TryBuild(o.Scene);
+            return;
+        }
+        _buildError = GameEntry.Build(o, replay, out _replayPlayer);
+        if (_buildError is not null) Application.Quit();
     }
 
     /// <summary>Runs the level checker headless (it builds its own worlds) and returns its exit code.</summary>

@@ -6,14 +6,18 @@ namespace Pellmoor.Engine.RaylibBackend;
 
 /// <summary>
 /// Reads and checks the interface font file before raylib sees it. stb_truetype trusts its input, so a
-/// truncated or foreign file is refused here with one clear line naming the file instead of crashing later.
+/// truncated, foreign or damaged file is refused here with one clear line naming the file instead of
+/// crashing later: first the table directory, then everything raylib will read for the codepoints it loads.
 /// </summary>
 public static class FontFile
 {
     private static readonly ImmutableArray<string> RequiredTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
 
-    /// <summary>The file's bytes, or <c>null</c> with <paramref name="error"/> set to one line naming the file.</summary>
-    public static byte[]? Read(string path, out string? error)
+    /// <summary>
+    /// The file's bytes, checked for loading <paramref name="codepoints"/>, or <c>null</c> with
+    /// <paramref name="error"/> set to one line naming the file.
+    /// </summary>
+    public static byte[]? Read(string path, ReadOnlySpan<int> codepoints, out string? error)
     {
         byte[] data;
         try
@@ -27,7 +31,7 @@ public static class FontFile
                 : $"font file {path} is missing";
             return null;
         }
-        error = Check(data);
+        error = Check(data) ?? FontOutlines.Check(data, codepoints);
         if (error is not null)
         {
             error = $"font file {path} is damaged or not a font: {error}";

@@ -16,9 +16,9 @@ public static class FontGlyphs
         var missing = new List<int>();
         if (codepoints.Length == 0) return missing;
         var metrics = FontMetrics.Read(fontData, codepoints);
-        if (metrics is null)
+        if (metrics is null || FontOutlines.Check(fontData, codepoints) is not null)
         {
-            missing.AddRange(codepoints);
+            missing.AddRange(codepoints); // raylib must not be handed data it cannot read: nothing can be drawn
             return missing;
         }
         GlyphInfo* glyphs;
@@ -49,6 +49,7 @@ public static class FontGlyphs
     public static unsafe string? AtlasProblem(byte[] fontData, int[] codepoints, int pixelSize)
     {
         const int Padding = 4; // raylib's padding for fonts loaded from memory
+        if (FontOutlines.Check(fontData, codepoints) is string damaged) return damaged;
         RaylibLog.Attach();
         using var log = Log.Capture();
         GlyphInfo* glyphs;

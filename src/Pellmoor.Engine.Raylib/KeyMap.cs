@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Collections.Immutable;
 using Raylib_cs;
 
@@ -7,6 +8,19 @@ namespace Pellmoor.Engine.RaylibBackend;
 internal static class KeyMap
 {
     public static readonly ImmutableArray<KeyboardKey> ToRaylib = ImmutableArray.Create(Build());
+
+    private static readonly FrozenDictionary<int, int> Reverse = BuildReverse();
+
+    /// <summary>The engine's key code of a raylib key, or 0 (<see cref="KeyCode.None"/>) for a key the engine has no code for.</summary>
+    public static int FromRaylib(int raylibKey) => Reverse.TryGetValue(raylibKey, out var k) ? k : 0;
+
+    private static FrozenDictionary<int, int> BuildReverse()
+    {
+        var reverse = new Dictionary<int, int>();
+        for (int i = 1; i < ToRaylib.Length; i++)
+            if (ToRaylib[i] != KeyboardKey.Null) reverse.TryAdd((int)ToRaylib[i], i);
+        return reverse.ToFrozenDictionary();
+    }
 
     private static KeyboardKey[] Build()
     {

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -9,11 +10,30 @@ namespace Pellmoor.Engine.RaylibBackend;
 /// loaded sound per clip, so they can overlap. A stream reads the clip's bytes while it plays, so they stay
 /// pinned until the clip is unloaded.
 /// </summary>
+/// <remarks>
+/// What raylib's music streams do that a voice must not, and how this class keeps them from it:
+/// a stream that does not loop is ended as soon as its last buffers are queued, so the end of every clip
+/// played once (all of a short sound) was never heard: such a clip streams from a copy followed by silence,
+/// and the voice ends when its position passes the clip's end. Playing a stream again or seeking it keeps
+/// the audio already queued (Play did not restart a playing clip; a seek showed a position near the clip's
+/// end until the queue drained): every start and every seek opens a fresh stream. And the default queue is a
+/// few hundredths of a second, so one slow frame left a gap in the music: streams queue more.
+/// </remarks>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
+    /// <summary>Frames in each half of a stream's double buffer: about 0.19 s at 44.1 kHz, longer than a slow frame.</summary>
+    internal const int StreamBufferFrames = 8192;
+
+    /// <summary>Silence after a clip played once: more than the two buffers raylib drops when it ends a stream.</summary>
+    internal const int TailFrames = 2 * StreamBufferFrames + 2048;
+
     private sealed class ClipData
     {
         public GCHandle pin;
+        /// <summary>The clip as 16-bit PCM followed by <see cref="TailFrames"/> of silence, for playing it once.</summary>
+        public byte[]? withTail;
+        public GCHandle tailPin;
+        public bool tailFailed;
         public Sound sound;
         public bool hasSound;
         public bool soundFailed;
@@ -34,6 +54,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private sealed class OneShot
     {
         public AudioSource source = null!;
+        public AudioClip clip = null!;
         public Sound alias;
         public bool paused;
     }
@@ -43,6 +64,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly List<AudioClip> _clips = new();
     private float _masterVolume = 1f;
     private bool _paused;
+
+    public RaylibAudioBackend()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames); // read when each stream is opened
+    }
 
     public float masterVolume
     {
@@ -88,7 +114,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             else if (v.state == AudioVoiceState.Playing && v.loaded)
             {
                 Raylib.UpdateMusicStream(v.music);
-                if (!Raylib.IsMusicStreamPlaying(v.music)) v.state = AudioVoiceState.Stopped; // ran to its end
+                bool ended = !Raylib.IsMusicStreamPlaying(v.music) || (!v.loop && Raylib.GetMusicTimePlayed(v.music) >= v.clip.lengthSeconds);
+                if (ended)
+                {
+                    UnloadStream(v); // ran to its end (the silence after it is not waited for)
+                    v.state = AudioVoiceState.Stopped;
+                }
             }
         }
         for (int i = _oneShots.Count - 1; i >= 0; i--)
@@ -113,7 +144,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, double startSeconds, double delaySeconds, float volume, float pitch, bool loop)
     {
         var v = VoiceOf(source);
-        if (v.loaded && !ReferenceEquals(v.clip, clip)) UnloadStream(v);
+        if (v.loaded) UnloadStream(v); // a fresh stream starts where asked, not where the old one had queued to
         v.clip = clip;
         v.volume = volume;
         v.pitch = pitch;
@@ -122,7 +153,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         v.start = Math.Clamp(startSeconds, 0.0, clip.lengthSeconds);
         if (delaySeconds > 0)
         {
-            if (v.loaded) Raylib.StopMusicStream(v.music);
             v.delay = delaySeconds;
             v.state = AudioVoiceState.Scheduled;
             return;
@@ -149,14 +179,14 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.SetSoundPitch(alias, pitch);
         Raylib.PlaySound(alias);
         if (_paused) Raylib.PauseSound(alias);
-        _oneShots.Add(new OneShot { source = source, alias = alias });
+        _oneShots.Add(new OneShot { source = source, clip = clip, alias = alias });
     }
 
     public void Stop(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var v))
         {
-            if (v.loaded) Raylib.StopMusicStream(v.music);
+            if (v.loaded) UnloadStream(v);
             v.state = AudioVoiceState.Stopped;
             v.delay = 0;
         }
@@ -223,17 +253,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void SetLoop(AudioSource source, bool loop)
     {
-        if (!_voices.TryGetValue(source, out var v)) return;
+        if (!_voices.TryGetValue(source, out var v) || v.loop == loop) return;
+        double at = GetTime(source);
         v.loop = loop;
-        v.music.Looping = loop;
+        // A looping stream plays the clip itself, a single play the copy with silence after it.
+        if (IsStreaming(v)) Restart(v, at);
     }
 
     public void Seek(AudioSource source, double seconds)
     {
         if (!_voices.TryGetValue(source, out var v)) return;
         double at = Math.Clamp(seconds, 0.0, v.clip.lengthSeconds);
-        if (v.state is AudioVoiceState.Playing or AudioVoiceState.Paused && v.loaded && !v.pausedWhileScheduled)
-            Raylib.SeekMusicStream(v.music, (float)at);
+        if (IsStreaming(v)) Restart(v, at);
         else v.start = at;
     }
 
@@ -252,7 +283,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (!_voices.TryGetValue(source, out var v)) return 0.0;
         return v.state switch
         {
-            AudioVoiceState.Playing or AudioVoiceState.Paused when v.loaded && !v.pausedWhileScheduled => Raylib.GetMusicTimePlayed(v.music),
+            AudioVoiceState.Playing or AudioVoiceState.Paused when v.loaded && !v.pausedWhileScheduled =>
+                v.loop ? Raylib.GetMusicTimePlayed(v.music) : Math.Min(Raylib.GetMusicTimePlayed(v.music), v.clip.lengthSeconds),
             AudioVoiceState.Scheduled or AudioVoiceState.Paused => v.start,
             _ => 0.0,
         };
@@ -271,13 +303,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (clip.backendHandle is not ClipData data) return;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
-            // Aliases share the sound's samples: end them before the sound goes.
+            // Aliases share the sound's samples: end this clip's before the sound goes (others play on).
+            if (!ReferenceEquals(_oneShots[i].clip, clip)) continue;
             Raylib.StopSound(_oneShots[i].alias);
             Raylib.UnloadSoundAlias(_oneShots[i].alias);
             _oneShots.RemoveAt(i);
         }
         if (data.hasSound) Raylib.UnloadSound(data.sound);
         if (data.pin.IsAllocated) data.pin.Free();
+        if (data.tailPin.IsAllocated) data.tailPin.Free();
+        data.withTail = null;
         clip.backendHandle = null;
         _clips.Remove(clip);
     }
@@ -312,21 +347,48 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         return d;
     }
 
+    private static bool IsStreaming(Voice v) =>
+        v.loaded && !v.pausedWhileScheduled && v.state is AudioVoiceState.Playing or AudioVoiceState.Paused;
+
+    /// <summary>Opens a fresh stream at <paramref name="at"/> seconds, keeping the voice paused if it was.</summary>
+    private void Restart(Voice v, double at)
+    {
+        bool wasPaused = v.state == AudioVoiceState.Paused;
+        StartStream(v, at);
+        if (wasPaused && v.loaded)
+        {
+            Raylib.PauseMusicStream(v.music);
+            v.state = AudioVoiceState.Paused;
+        }
+    }
+
     private void StartStream(Voice v, double at)
     {
-        if (!v.loaded)
+        if (v.loaded) UnloadStream(v);
+        var data = DataOf(v.clip);
+        sbyte* ext = stackalloc sbyte[6];
+        if (v.loop)
         {
-            var data = DataOf(v.clip);
-            sbyte* ext = stackalloc sbyte[6];
             Extension(v.clip.format, ext);
             v.music = Raylib.LoadMusicStreamFromMemory(ext, (byte*)data.pin.AddrOfPinnedObject(), v.clip.FileBytes.Length);
-            v.loaded = v.music.FrameCount > 0;
-            if (!v.loaded)
-            {
-                Log.Warning("WARNING: could not stream the clip " + v.clip.name);
-                v.state = AudioVoiceState.Stopped;
-                return;
-            }
+        }
+        else if (WithTail(data, v.clip) is byte[] bytes)
+        {
+            Extension(AudioFileFormat.Wav, ext);
+            v.music = Raylib.LoadMusicStreamFromMemory(ext, (byte*)data.tailPin.AddrOfPinnedObject(), bytes.Length);
+        }
+        else
+        {
+            v.music = default;
+        }
+        v.loaded = v.music.FrameCount > 0;
+        if (!v.loaded)
+        {
+            if (v.music.CtxData != null) Raylib.UnloadMusicStream(v.music);
+            v.music = default;
+            Log.Warning("WARNING: could not stream the clip " + v.clip.name);
+            v.state = AudioVoiceState.Stopped;
+            return;
         }
         v.music.Looping = v.loop;
         Raylib.SetMusicVolume(v.music, v.volume);
@@ -334,7 +396,52 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         Raylib.PlayMusicStream(v.music);
         if (at > 0) Raylib.SeekMusicStream(v.music, (float)at);
         if (_paused) Raylib.PauseMusicStream(v.music);
+        else Raylib.UpdateMusicStream(v.music); // queue the first buffers now: a short sound starts this frame
         v.state = AudioVoiceState.Playing;
+    }
+
+    /// <summary>The clip as a 16-bit PCM WAV with <see cref="TailFrames"/> of silence after it (made once, pinned); null when it cannot be decoded.</summary>
+    private static byte[]? WithTail(ClipData data, AudioClip clip)
+    {
+        if (data.withTail is not null || data.tailFailed) return data.withTail;
+        data.tailFailed = true;
+        var wave = LoadWave(clip.FileBytes, clip.format);
+        if (wave.Data == null || wave.SampleCount == 0) return null;
+        try
+        {
+            if (wave.SampleSize != 16) Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+            int channels = (int)wave.Channels;
+            long pcmBytes = (long)wave.SampleCount * channels * 2;
+            long total = 44 + pcmBytes + (long)TailFrames * channels * 2;
+            if (total > int.MaxValue) return null;
+            var bytes = new byte[total];
+            WriteWavHeader(bytes, channels, (int)wave.SampleRate, (int)(total - 44));
+            new ReadOnlySpan<byte>(wave.Data, (int)pcmBytes).CopyTo(bytes.AsSpan(44));
+            data.withTail = bytes;
+            data.tailPin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+            data.tailFailed = false;
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadWave(wave);
+        }
+    }
+
+    private static void WriteWavHeader(Span<byte> to, int channels, int rate, int dataBytes)
+    {
+        "RIFF"u8.CopyTo(to);
+        BinaryPrimitives.WriteInt32LittleEndian(to[4..], 36 + dataBytes);
+        "WAVEfmt "u8.CopyTo(to[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(to[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(to[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(to[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(to[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(to[28..], rate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(to[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(to[34..], 16);
+        "data"u8.CopyTo(to[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(to[40..], dataBytes);
     }
 
     private static void UnloadStream(Voice v)

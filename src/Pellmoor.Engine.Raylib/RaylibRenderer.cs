@@ -198,7 +198,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame(World world)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) TakeScreenshot(_screenshotPath);
+        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) ScreenshotResult = Screenshot.Write(_screenshotPath, Letterbox);
         ScreenCaptureService.Serve(world.ScreenCaptures, Letterbox);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);
@@ -335,18 +335,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     _quads.Sprite(in list.videos[cmd.index]);
                     break;
                 case DrawKind.Text:
-                {
-                    ref readonly var t = ref list.texts[cmd.index];
-                    if (!depthTest && _textCache.TryDraw(cmd.index, in t)) break;
-                    _text.Text(in t, list.textRuns.Span, PixelsPerLocal(in cam, Letterbox.Scale, t.depth, in t.world));
-                    break;
-                }
+                    {
+                        ref readonly var t = ref list.texts[cmd.index];
+                        if (!depthTest && _textCache.TryDraw(cmd.index, in t)) break;
+                        _text.Text(in t, list.textRuns.Span, PixelsPerLocal(in cam, Letterbox.Scale, t.depth, in t.world));
+                        break;
+                    }
                 case DrawKind.Line:
-                {
-                    ref readonly var l = ref list.lines[cmd.index];
-                    _quads.Line(in l, list.linePoints.Span.Slice(l.firstPoint, l.pointCount), in cam);
-                    break;
-                }
+                    {
+                        ref readonly var l = ref list.lines[cmd.index];
+                        _quads.Line(in l, list.linePoints.Span.Slice(l.firstPoint, l.pointCount), in cam);
+                        break;
+                    }
                 case DrawKind.Particles:
                     _quads.Particles(in list.particleSystems[cmd.index], list.particles.Span, in cam);
                     break;
@@ -525,22 +525,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         return sy > 0f ? sy : 1f;
-    }
-
-    private void TakeScreenshot(string path)
-    {
-        try
-        {
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ScreenshotResult = Screenshot.Save(path, Letterbox);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            ScreenshotResult = e.Message;
-        }
-        if (ScreenshotResult.Length == 0) Log.Info("screenshot written to " + path);
-        else Log.Error($"could not write the screenshot {path}: {ScreenshotResult}");
     }
 
     public void Dispose()

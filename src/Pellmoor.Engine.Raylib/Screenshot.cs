@@ -9,8 +9,27 @@ namespace Pellmoor.Engine.RaylibBackend;
 /// </summary>
 internal static unsafe class Screenshot
 {
-    /// <summary>Writes the letterboxed area; "" on success, else the reason.</summary>
-    public static string Save(string path, Letterbox box)
+    /// <summary>
+    /// Writes the letterboxed area to <paramref name="path"/>, creating its folders; "" on success, else the
+    /// reason (the caller reports it once).
+    /// </summary>
+    public static string Write(string path, Letterbox box)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            string result = Save(path, box);
+            if (result.Length == 0) Log.Info("screenshot written to " + path);
+            return result;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static string Save(string path, Letterbox box)
     {
         var image = Raylib.LoadImageFromScreen();
         try
@@ -29,7 +48,7 @@ internal static unsafe class Screenshot
                 from.CopyTo(to);
                 for (int i = 0; i < w; i++) to[i].a = 255;
             }
-            File.WriteAllBytes(path, Png.Encode(pixels, w, h));
+            AtomicFile.Write(Path.GetFullPath(path), Png.Encode(pixels, w, h)); // a full disk leaves no half-written image
             return "";
         }
         finally

@@ -43,7 +43,7 @@ public sealed class WindowHost : GameHost
     {
         error = DisplayCheck.Problem();
         if (error is not null) return null;
-        byte[]? fontData = FontFile.Read(settings.FontPath, out error);
+        byte[]? fontData = FontFile.Read(settings.FontPath, settings.Codepoints, out error);
         if (fontData is null) return null;
 
         RaylibLog.Attach();

@@ -21,9 +21,10 @@ public sealed class AutoPlayer : Behaviour
 {
     /// <summary>States the search may expand on a hand-made level (enough to prove every shipped one).</summary>
     public int handMadeBudget = 400_000;
-    /// <summary>States per decision on a generated level: the breadth-first look, then the heuristic search.</summary>
+    /// <summary>States the search for a whole winning plan may expand on a generated level (the level checker's budget).</summary>
+    public int generatedBudget = GeneratedLevelProof.cBUDGET;
+    /// <summary>Without a winning plan in reach: the states of the look for a popped triple, then of the heuristic search.</summary>
     public int generatedShallowBudget = 3_000;
-    public int generatedBudget = 4_000;
     /// <summary>
     /// Swipes after which the bot gives a generated level up (as the retry control would): food on the pieces after
     /// the first is never renewed, so a level can be left unwinnable without ever being lost.
@@ -48,6 +49,9 @@ public sealed class AutoPlayer : Behaviour
     public int swipes;
     /// <summary>Plans given up because the game went otherwise than the model foresaw.</summary>
     public int planBreaks;
+    /// <summary>Searches run, and the states they expanded (where the bot's time goes).</summary>
+    public int searches;
+    public long statesExpanded;
     /// <summary>Direction of the last swipe queued (0 up, 1 right, 2 down, 3 left); -1 before the first.</summary>
     public int lastDirection = -1;
 
@@ -62,6 +66,8 @@ public sealed class AutoPlayer : Behaviour
     private clSnakeBall? _headAtSwipe;
     private int _levelSwipes;
     private Task<LevelSolver.Result>? _search;
+    private int _nextGuidedAt;
+    private const int cGUIDED_RETRY_SWIPES = 12;
     private SnakeSim? _searchFrom;
 
     /// <summary>Puts a bot into <paramref name="world"/> (default: the current one) and hands the input to it.</summary>
@@ -128,6 +134,7 @@ public sealed class AutoPlayer : Behaviour
         _counted = false;
         _headAtSwipe = null;
         _levelSwipes = 0;
+        _nextGuidedAt = 0;
         _search = null; // a search still running for the last level is left to finish unread
     }
 
@@ -137,14 +144,14 @@ public sealed class AutoPlayer : Behaviour
         _model ??= LevelModel.FromPlatforms(maestro.platformsArray, maestro);
         if (_recent.Length != _model.Nodes.Length) _recent = new int[_model.Nodes.Length];
         var platforms = maestro.platformsArray;
-        var now = SnakeSim.Snapshot(_model, platforms);
+        var now = SnakeSim.Snapshot(_model, platforms, maestro);
         if (now is null) return;
         if (_search is not null)
         {
             // Taken only if the head still waits where the search began.
             var found = _search.Result;
             _search = null;
-            if (_searchFrom is not null && _searchFrom.Key() == now.Key()) Take(found, now);
+            if (_searchFrom is not null && _searchFrom.KeyHash() == now.KeyHash()) Take(found, now);
             return;
         }
         if (maestro.levelMode == clMaestro.MODE_DYNAMIC_LEVELS && _levelSwipes >= generatedSwipeLimit)
@@ -152,7 +159,9 @@ public sealed class AutoPlayer : Behaviour
             clNotificationCenter.PostNotification(this, clJumper.cNTF_GAME_RETRY);
             return;
         }
-        if (_plan is not null && _expected is not null && _planStep < _plan.Length && now.Key() == _expected.Key())
+        // The model plays the game's own rules and draws: while the game is where the plan said it would be, the
+        // plan goes on, so one search serves a whole level.
+        if (_plan is not null && _expected is not null && _planStep < _plan.Length && now.KeyHash() == _expected.KeyHash())
         {
             Swipe(_plan[_planStep++], now);
             return;
@@ -173,7 +182,14 @@ public sealed class AutoPlayer : Behaviour
     }
 
     private LevelSolver.Result Search(SnakeSim now, bool handMade, int[] recent) =>
-        handMade ? LevelSolver.Solve(now, handMadeBudget, recent) : SolveGenerated(now, recent);
+        handMade ? Counted(LevelSolver.Solve(now, handMadeBudget, recent)) : SolveGenerated(now, recent);
+
+    private LevelSolver.Result Counted(LevelSolver.Result r)
+    {
+        Interlocked.Increment(ref searches);
+        Interlocked.Add(ref statesExpanded, r.Expanded);
+        return r;
+    }
 
     /// <summary>Follows a search's plan, else its best first swipe, else any swipe that does not lose at once.</summary>
     private void Take(LevelSolver.Result result, SnakeSim now)
@@ -210,16 +226,22 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>
-    /// A short win is often right there yet off the heuristic's path: a shallow breadth-first look comes first, and
-    /// without a win in reach it gives the nearest way to a popped triple that shortens the snake; only without
-    /// either does the heuristic search reach further (its best first swipe is the fallback).
+    /// The search the level checker proves generated levels with, for a whole winning plan; without one in its
+    /// budget, a shallow look for a popped triple that shortens the snake, then the heuristic's best first swipe.
     /// </summary>
     private LevelSolver.Result SolveGenerated(SnakeSim now, int[] recent)
     {
+        // A whole-level search that came back empty is tried again only some swipes later, not at every stop.
+        if (_levelSwipes >= _nextGuidedAt)
+        {
+            var win = Counted(LevelSolver.SolveGuided(now, generatedBudget));
+            if (win.Plan is not null) return win;
+            _nextGuidedAt = _levelSwipes + cGUIDED_RETRY_SWIPES;
+        }
         int length = now.Chain.Count, pops = now.Pops;
-        var near = LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
-            goal: s => s.Pops > pops && s.Chain.Count < length);
-        return near.Plan is not null ? near : LevelSolver.Solve(now, generatedBudget, recent, bestFirst: true);
+        var near = Counted(LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: false,
+            goal: s => s.Pops > pops && s.Chain.Count < length));
+        return near.Plan is not null ? near : Counted(LevelSolver.Solve(now, generatedShallowBudget, recent, bestFirst: true));
     }
 
     /// <summary>A swipe that does not lose at once, else any the head accepts; -1 when it accepts none.</summary>
@@ -254,11 +276,13 @@ public sealed class AutoPlayer : Behaviour
     /// Plays level numbers 0 … <paramref name="levels"/> − 1 once each in the real game, headless, with the bot
     /// steering, and reports each outcome (the shipped level files must be loaded).
     /// </summary>
-    public static List<LevelOutcome> Measure(int levels, int seed = 0, TextWriter? output = null, int maxFramesPerLevel = 30_000)
+    /// <param name="attached">Told of the bot once it plays (its counters stay readable afterwards).</param>
+    public static List<LevelOutcome> Measure(int levels, int seed = 0, TextWriter? output = null, int maxFramesPerLevel = 30_000, Action<AutoPlayer>? attached = null)
     {
         var outcomes = new List<LevelOutcome>();
         using var run = new HeadlessLevelRun(seed);
         var bot = Attach();
+        attached?.Invoke(bot);
         for (int level = 0; level < levels; level++)
         {
             int before = bot.swipes, breaksBefore = bot.planBreaks;

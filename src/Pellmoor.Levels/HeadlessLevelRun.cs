@@ -38,7 +38,9 @@ public sealed class HeadlessLevelRun : IDisposable
     }
 
     /// <summary>Builds the engine for level number <paramref name="level"/> and runs until play has begun; false if it never did (or the level is missing).</summary>
-    public bool StartLevel(int level, int maxFrames = 2000)
+    /// <param name="levelSeed">Build the level from this level seed (the same seed, the same level); null draws one.</param>
+    /// <param name="configure">Called on the new engine before its level is built (a replay takes it over here).</param>
+    public bool StartLevel(int level, int maxFrames = 2000, int? levelSeed = null, Action<clEngine>? configure = null)
     {
         if (Engine is not null) SceneObject.Destroy(Engine.gameObject);
         Host.Step();
@@ -50,6 +52,12 @@ public sealed class HeadlessLevelRun : IDisposable
         Engine = go.GetComponent<clEngine>();
         if (Engine?.maestro is null) return false;
         Engine.maestro.DEBUG_TargetLevel = level;
+        if (levelSeed is int seed)
+        {
+            Engine.maestro.useFixedLevelSeed = true;
+            Engine.maestro.levelSeed = seed;
+        }
+        configure?.Invoke(Engine);
         if (!Step(() => Engine.currentState == clEngine.STATE_IDLE, maxFrames)) return false;
         // A hand-made level whose file failed to load stands empty: there is nothing to play.
         if (Engine.maestro is { levelMode: clMaestro.MODE_HARDCODED_LEVELS, FirstPlatform: null }) return false;

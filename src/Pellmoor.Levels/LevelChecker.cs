@@ -41,7 +41,9 @@ public static class LevelChecker
     /// <summary>Runs every check over the shipped levels; prints one line per finding and a summary. 0 when all passed.</summary>
     public static int RunAll(TextWriter output) => RunAll(output, null, replay: true);
 
-    public static int RunAll(TextWriter output, string? folder, bool replay)
+    /// <param name="generatedBuildsPerLevel">Builds proved per generated level number (0: none); the first
+    /// <see cref="GeneratedLevelProof.cLEVELS"/> generated level numbers are proved.</param>
+    public static int RunAll(TextWriter output, string? folder, bool replay, int generatedBuildsPerLevel = GeneratedLevelProof.cBUILDS_PER_LEVEL)
     {
         int failures = 0;
         using (var log = Log.Capture())
@@ -84,12 +86,35 @@ public static class LevelChecker
                 }
                 else output.WriteLine($"ok   {name}: plan {plan} ({r.Plan.Length} swipes, {r.ModelFrames} travel frames)");
             }
+            if (generatedBuildsPerLevel > 0) failures += ProveGenerated(output, report.Pieces, faulty, generatedBuildsPerLevel);
             output.WriteLine(failures == 0
                 ? $"Levels: {report.Pieces.Count} files checked, all good."
                 : $"Levels: {failures} problem(s) found.");
             LevelLoader.UnregisterAll();
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The generated levels: a seeded sample of builds of the first generated level numbers, each searched and its
+    /// plan played in the game. Each build not proved is listed ("miss"); it fails when under 99 % are proved.
+    /// </summary>
+    private static int ProveGenerated(TextWriter output, IReadOnlyList<LevelPieceData> pieces, ISet<LevelPieceData> faulty, int buildsPerLevel)
+    {
+        var generation = pieces.Where(p => p.Kind is not LevelPieceKind.Hardcoded).ToList();
+        if (generation.Count == 0) return 0;
+        var broken = generation.Where(faulty.Contains).Select(p => p.File).ToList();
+        if (broken.Count > 0)
+        {
+            output.WriteLine($"skip Generated levels: not proved, a piece they are built from has faults ({string.Join(", ", broken)})");
+            return 0;
+        }
+        int first = pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded).Select(p => p.Index + 1).DefaultIfEmpty(0).Max();
+        var r = GeneratedLevelProof.Run(first, first + GeneratedLevelProof.cLEVELS - 1, buildsPerLevel, output, prefix: "miss ");
+        bool enough = r.Fraction >= GeneratedLevelProof.cMIN_FRACTION;
+        output.WriteLine((enough ? "ok   " : "FAIL ") + GeneratedLevelProof.Summary(r) + $" (levels {first} to {first + GeneratedLevelProof.cLEVELS - 1})"
+            + (enough ? "" : $": at least {100 * GeneratedLevelProof.cMIN_FRACTION:0} % must be"));
+        return enough ? 0 : 1;
     }
 
     private static string StopText(LevelResult r) => r.StoppedBy switch
@@ -152,9 +177,14 @@ public static class LevelChecker
             }
             if (n.Spawn is { } s && p.Kind is LevelPieceKind.Hardcoded or LevelPieceKind.Start && s.Max == -1)
                 problems.Add(Where(p, n.Name, "spawn.max", "unlimited spawns on a piece that spawns during play: the snake-ball pool cannot be proved big enough"));
+            // Only a level's first piece makes balls in play: on a later one a spawner places its set-up ball and no
+            // other, so anything else it promises (its colour on the marker, "something left to eat") is false.
+            if (n.Spawn is { } later && p.Kind is LevelPieceKind.Link or LevelPieceKind.Hub or LevelPieceKind.End && (later.Max != 1 || later.First < 0))
+                problems.Add(Where(p, n.Name, "spawn", "a piece after a level's first never makes balls in play, only the one it places at set-up: give the node an \"idle\" ball"));
         }
         CheckSnake(p, byName, problems);
         CheckConnectors(p, byName, problems);
+        CheckProps(p, problems);
         if (!p.Nodes.Any(n => n.Spawn is not null)) problems.Add(Where(p, null, "nodes", "no node holds or spawns a ball: nothing to eat"));
         return problems;
     }
@@ -195,6 +225,53 @@ public static class LevelChecker
                 $"the way in is {have:0.##} long; a snake of {n} balls needs {need:0.##} (move \"{from.Name}\" further back)")));
     }
 
+    /// <summary>Tallest a prop may stand: under the middle of a resting ball, so it never hides the snake.</summary>
+    public const float cMAX_PROP_HEIGHT = 2f;
+    /// <summary>Clear ground a prop keeps from a track's edge and a pad's.</summary>
+    public const float cPROP_CLEARANCE = 0.5f;
+
+    /// <summary>Props are scenery: they must not read as a ball, hide the snake or lie on the maze.</summary>
+    private static void CheckProps(LevelPieceData p, List<string> problems)
+    {
+        for (int i = 0; i < p.Props.Count; i++)
+        {
+            var prop = p.Props[i];
+            string f = $"props[{i}]";
+            if (prop.Shape == "sphere") problems.Add(Where(p, null, f + ".shape", $"\"{prop.Name}\" is round: a round prop reads as a ball (use a cube or a cylinder)"));
+            if (prop.Size.Y > cMAX_PROP_HEIGHT)
+                problems.Add(Where(p, null, f + ".size", string.Create(CultureInfo.InvariantCulture, $"\"{prop.Name}\" stands {prop.Size.Y:0.##} high: over {cMAX_PROP_HEIGHT} it hides the balls behind it")));
+            float radius = 0.5f * MathF.Max(prop.Size.X, prop.Size.Z);
+            var at = new Vector2(prop.Position.X, prop.Position.Z);
+            string? on = null;
+            foreach (var n in p.Nodes)
+            {
+                if (Vector2.Distance(at, new Vector2(n.Position.X, n.Position.Z)) < radius + 0.5f * clMazeView.cPAD_DIAMETER + cPROP_CLEARANCE) { on = $"the pad of \"{n.Name}\""; break; }
+                for (int d = 0; d < 4 && on is null; d++)
+                {
+                    var way = n.Ways[d];
+                    if (way is null) continue;
+                    var to = p.FindNode(way.To)!;
+                    var pts = new List<Vector3> { n.Position };
+                    pts.AddRange(way.Path);
+                    pts.Add(to.Position);
+                    for (int k = 1; k < pts.Count && on is null; k++)
+                        if (SegmentDistance(at, pts[k - 1], pts[k]) < radius + 0.5f * clMazeView.cTRACK_WIDTH + cPROP_CLEARANCE) on = $"the way from \"{n.Name}\" to \"{way.To}\"";
+                }
+                if (on is not null) break;
+            }
+            if (on is not null) problems.Add(Where(p, null, f + ".at", $"\"{prop.Name}\" lies on {on}"));
+        }
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector3 a3, Vector3 b3)
+    {
+        var a = new Vector2(a3.X, a3.Z);
+        var ab = new Vector2(b3.X, b3.Z) - a;
+        float len2 = Vector2.Dot(ab, ab);
+        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(p, a + t * ab);
+    }
+
     private static void CheckConnectors(LevelPieceData p, Dictionary<string, NodeData> byName, List<string> problems)
     {
         int entries = p.Connectors.Count(c => c.IsEntry), exits = p.Connectors.Count(c => !c.IsEntry);
@@ -230,6 +307,10 @@ public static class LevelChecker
         }
     }
 
+    // The library the game ships: enough pieces that generated levels vary. End pieces past 0 are never played by
+    // the director (it always ends on end piece 0); they are there for the checker and the tools.
+    public const int cMIN_HAND_MADE = 20, cMIN_START = 6, cMIN_LINK = 10, cMIN_HUB = 6, cMIN_END = 3;
+
     /// <summary>Rules on the whole set: the counts the level director expects.</summary>
     public static List<string> CheckPieceSet(IReadOnlyList<LevelPieceData> pieces)
     {
@@ -247,13 +328,11 @@ public static class LevelChecker
                 break;
             }
         }
-        Need(LevelPieceKind.Hardcoded, 10, "hand-made levels");
-        Need(LevelPieceKind.Start, 2, "start pieces");
-        Need(LevelPieceKind.Link, 4, "link pieces");
-        Need(LevelPieceKind.Hub, 3, "hub pieces");
-        Need(LevelPieceKind.End, 1, "end pieces");
-        foreach (var p in pieces)
-            if (p.Kind == LevelPieceKind.End && p.Index > 0) problems.Add(Where(p, null, "index", "only end piece 0 is ever played"));
+        Need(LevelPieceKind.Hardcoded, cMIN_HAND_MADE, "hand-made levels");
+        Need(LevelPieceKind.Start, cMIN_START, "start pieces");
+        Need(LevelPieceKind.Link, cMIN_LINK, "link pieces");
+        Need(LevelPieceKind.Hub, cMIN_HUB, "hub pieces");
+        Need(LevelPieceKind.End, cMIN_END, "end pieces");
         return problems;
     }
 
@@ -299,7 +378,13 @@ public static class LevelChecker
         return problems;
     }
 
-    /// <summary>Searches a plan for every hand-made level (each built from its template in a scratch world), but those in <paramref name="skip"/>.</summary>
+    /// <summary>Level seed the checker builds and replays each hand-made level with (a random spawner follows it).</summary>
+    public const int cHAND_MADE_LEVEL_SEED = 0;
+
+    /// <summary>
+    /// Searches a plan for every hand-made level, but those in <paramref name="skip"/>: each is built in the game,
+    /// headless, and searched from the state the game set up (the replay builds it again from the same level seed).
+    /// </summary>
     public static List<LevelResult> SolveAll(IReadOnlyList<LevelPieceData> pieces, int budget = 400_000, IReadOnlySet<LevelPieceData>? skip = null,
         long maxBytes = LevelSolver.cDEFAULT_MAX_BYTES)
     {
@@ -307,7 +392,7 @@ public static class LevelChecker
         foreach (var p in pieces.Where(p => p.Kind == LevelPieceKind.Hardcoded).OrderBy(p => p.Index))
         {
             var r = new LevelResult { Piece = p, Skipped = skip is not null && skip.Contains(p) };
-            var start = r.Skipped ? null : InitialState(p);
+            var start = r.Skipped ? null : LiveInitialState(p);
             if (start is not null)
             {
                 var s = LevelSolver.Solve(start, budget, null, bestFirst: false, goal: null, maxBytes);
@@ -320,6 +405,15 @@ public static class LevelChecker
             results.Add(r);
         }
         return results;
+    }
+
+    /// <summary>The state the game sets up for one hand-made level, read from the level built headless.</summary>
+    public static SnakeSim? LiveInitialState(LevelPieceData p)
+    {
+        using var run = new HeadlessLevelRun(0);
+        if (!run.StartLevel(p.Index, levelSeed: cHAND_MADE_LEVEL_SEED) || run.Maestro is not { } maestro) return null;
+        var model = LevelModel.FromPlatforms(maestro.platformsArray, maestro);
+        return SnakeSim.Snapshot(model, maestro.platformsArray, maestro);
     }
 
     /// <summary>The state after set-up of one hand-made level, from its template built at the origin.</summary>
@@ -344,7 +438,7 @@ public static class LevelChecker
     {
         if (r.Plan is null) return;
         using var run = new HeadlessLevelRun(seed);
-        if (!run.StartLevel(r.Piece.Index))
+        if (!run.StartLevel(r.Piece.Index, levelSeed: cHAND_MADE_LEVEL_SEED))
         {
             r.ReplayWon = false;
             return;

@@ -35,6 +35,11 @@ public sealed class LevelModel
     /// <summary>Per platform, its snake from-node (-1 when none).</summary>
     public int[] PlatformFrom = [];
 
+    /// <summary>Nodes of the first platform (the one whose spawns are evaluated in play); they are nodes 0 … count − 1.</summary>
+    public int FirstCount => PlatformNodes.Length > 0 ? PlatformNodes[0].Length : 0;
+    /// <summary>A spawner of the first platform picks its colours at random (the model then follows the level's generator).</summary>
+    public bool HasRandomSpawner;
+
     // The snake's tuning, as the level director holds it.
     public float Speed = 30f;
     public int SampleTarget = 1;
@@ -93,8 +98,13 @@ public sealed class LevelModel
                 var src = all[i];
                 var n = new Node
                 {
-                    Index = i, Name = src.gameObject.name, Position = src.transform.position, Platform = p,
-                    Interval = src.spawnFrameInterval, Mode = src.spawnMode, Config = src.spawnConfig,
+                    Index = i,
+                    Name = src.gameObject.name,
+                    Position = src.transform.position,
+                    Platform = p,
+                    Interval = src.spawnFrameInterval,
+                    Mode = src.spawnMode,
+                    Config = src.spawnConfig,
                 };
                 m.Nodes[i] = n;
             }
@@ -121,6 +131,9 @@ public sealed class LevelModel
             }
         }
         m.PlatformNodes = perPlatform.ToArray();
+        if (perPlatform.Count > 0)
+            foreach (var i in perPlatform[0])
+                if (all[i].spawnSnakeBall && all[i].spawnMode == clNode.eSpawnMode.RANDOM && all[i].spawnConfig.Length > 1) m.HasRandomSpawner = true;
         m.PlatformStart = startNodes.Select(s => m.IndexOf(s)).ToArray();
         m.PlatformFrom = froms.Select(s => m.IndexOf(s)).ToArray();
         return m;

@@ -136,6 +136,70 @@ public static class LevelSolver
         return Done(result, stepPlan);
     }
 
+    /// <summary>Swipes one ball still to eat is worth in <see cref="SolveGuided"/>'s order: how far it reaches for a win.</summary>
+    public const double cGUIDE_WEIGHT = 4.0;
+
+    /// <summary>
+    /// A search for any win (not the shortest) that expands first the states closest to one by the colours: fewest
+    /// balls still to eat (<see cref="ColourStack"/>), each one the level cannot supply counted heavily, then fewest
+    /// swipes. Wins lie deep in a level of many pieces, out of a breadth-first search's reach; this one walks toward
+    /// them and falls back on other branches where a way runs dry.
+    /// </summary>
+    public static Result SolveGuided(SnakeSim start, int maxExpanded, long maxBytes = cDEFAULT_MAX_BYTES, double weight = cGUIDE_WEIGHT)
+    {
+        var result = new Result();
+        var seen = new HashSet<(ulong, ulong)> { start.KeyHash() };
+        var ranked = new PriorityQueue<Entry, double>();
+        ranked.Enqueue(new Entry { State = start, First = -1 }, 0.0);
+        Span<int> need = stackalloc int[ColourStack.cCOLOURS];
+        Span<int> have = stackalloc int[ColourStack.cCOLOURS];
+        long held = start.ApproximateBytes() + cBYTES_PER_VISITED, ballStates = 0;
+        while (ranked.Count > 0)
+        {
+            result.PeakBytes = Math.Max(result.PeakBytes, held);
+            var stop = result.Expanded >= maxExpanded ? eStop.States
+                : held > maxBytes ? eStop.Memory
+                : ballStates >= cMAX_BALL_STATES ? eStop.Work
+                : eStop.None;
+            if (stop != eStop.None)
+            {
+                result.StoppedBy = stop;
+                return result;
+            }
+            var e = ranked.Dequeue();
+            var state = e.State!;
+            e.State = null;
+            held -= state.ApproximateBytes();
+            result.Expanded++;
+            ballStates += Math.Max(1, state.Chain.Count);
+            for (int d = 0; d < 4; d++)
+            {
+                if (!state.CanGo(d)) continue;
+                var s = state.Clone();
+                s.Go(d);
+                int first = e.First < 0 ? d : e.First;
+                if (s.Outcome == SnakeSim.eOutcome.Won)
+                {
+                    result.Plan = PlanTo(e, d);
+                    result.PlanFrames = s.Frames - start.Frames;
+                    result.BestFirstMove = first;
+                    return result;
+                }
+                if (s.Outcome == SnakeSim.eOutcome.Lost) continue;
+                if (!seen.Add(s.KeyHash())) continue;
+                int toEat = ColourStack.BallsToClear(s.Chain, need);
+                ColourStack.Available(s, have);
+                int missing = ColourStack.Shortfall(need, have);
+                double priority = e.Depth + 1 + weight * (toEat + 3 * missing);
+                var next = new Entry { State = s, Parent = e, Move = d, Depth = e.Depth + 1, First = first };
+                held += s.ApproximateBytes() + cBYTES_PER_VISITED;
+                ranked.Enqueue(next, priority);
+            }
+        }
+        result.Exhausted = true;
+        return result;
+    }
+
     /// <summary>The moves from the search's start to <paramref name="e"/>, then <paramref name="last"/>.</summary>
     private static int[] PlanTo(Entry e, int last)
     {

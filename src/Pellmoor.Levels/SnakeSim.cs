@@ -2,18 +2,20 @@ using System.Numerics;
 using System.Text;
 using Pellmoor.Maze;
 using Pellmoor.Snake;
+using Pellmoor.Util;
 
 namespace Pellmoor.Levels;
 
 /// <summary>
 /// A copy of the snake's rules that runs without the engine: one state of a level (the snake, its trail, the idle
-/// balls and the spawners) and the frame-by-frame travel of one swipe, with the same arithmetic as the game
-/// (fixed 0.016 steps, trail samples, pick-up radius, triples, bites, dead ends, nothing left to eat, spawns).
-/// The solver searches over these states; the game itself stays the judge (plans are replayed in it).
+/// balls and the first piece's spawners) and the frame-by-frame travel of one swipe, with the same arithmetic as the
+/// game (fixed 0.016 steps, trail samples, pick-up radius, triples, bites, dead ends, nothing left to eat in the
+/// level, spawns). The solver searches over these states; the game itself stays the judge (plans are replayed in it).
 /// </summary>
 /// <remarks>
-/// Spawners in random mode cannot be foreseen (the game draws their colour); the model takes the next colour in
-/// order for them. The order in which spawners are visited does not matter otherwise.
+/// Spawns follow the level's own generator as the game draws it (the order spawners are visited in and a random
+/// spawner's colour), so a state read from the live game foresees them exactly. A state worked out from templates
+/// alone (<see cref="Initial"/>) does not know the level's seed: there a random spawner's colours are a guess.
 /// </remarks>
 public sealed class SnakeSim
 {
@@ -38,18 +40,25 @@ public sealed class SnakeSim
 
     private const float cFIXED_DELTA = clSnakeBall.cFIXED_DELTA;
     private const int cMAX_TRAVEL_FRAMES = 5000;
+    private const int cMAX_SPAWN_BODY_WALK = 99;
 
     public readonly LevelModel Model;
     public int HeadNode = -1;
     public int PreviousNode = -1;
     public int LastPathPoint = -1;
-    public List<Ball> Chain = new();
-    public List<Vector3> Trail = new();
+    public List<Ball> Chain;
+    public SnakeTrail Trail;
     public int SampleRate;
     public bool Suppress;
     public int TargetCount = clSnakeBall.cSNAKE_FRAME_POS_BUFFER_START_SIZE;
-    public int[] Idle;
+    /// <summary>Colour of the idle ball on each node, -1 where none waits.</summary>
+    public sbyte[] Idle;
+    /// <summary>The first platform's spawners (its nodes are the model's first nodes); later pieces never spawn in play.</summary>
     public Spawner[] Spawners;
+    /// <summary>The first platform's visiting order of spawn evaluations (its <c>randomNodeIndexes</c>, reshuffled each time).</summary>
+    public int[] Order;
+    /// <summary>The level generator's state (<see cref="clLevelRandom.State"/>).</summary>
+    public (uint, uint, uint, uint) Random;
     public eOutcome Outcome;
     /// <summary>Travel frames simulated so far.</summary>
     public int Frames;
@@ -70,23 +79,32 @@ public sealed class SnakeSim
     public SnakeSim(LevelModel model)
     {
         Model = model;
-        Idle = new int[model.Nodes.Length];
-        Array.Fill(Idle, -1);
-        Spawners = new Spawner[model.Nodes.Length];
+        Chain = new List<Ball>(8);
+        Trail = new SnakeTrail(clSnakeBall.cSNAKE_FRAME_POS_BUFFER_START_SIZE);
+        Idle = new sbyte[model.Nodes.Length];
+        Array.Fill(Idle, (sbyte)-1);
+        int first = model.FirstCount;
+        Spawners = new Spawner[first];
+        Order = new int[first];
+        for (int i = 0; i < first; i++) Order[i] = i;
+        Random = new clLevelRandom(0).State;
     }
 
-    public SnakeSim Clone()
+    private SnakeSim(SnakeSim s)
     {
-        var c = new SnakeSim(Model)
-        {
-            HeadNode = HeadNode, PreviousNode = PreviousNode, LastPathPoint = LastPathPoint,
-            Chain = new List<Ball>(Chain), Trail = new List<Vector3>(Trail), SampleRate = SampleRate, Suppress = Suppress,
-            TargetCount = TargetCount, Outcome = Outcome, Frames = Frames, Pops = Pops, Bitten = Bitten,
-        };
-        Array.Copy(Idle, c.Idle, Idle.Length);
-        Array.Copy(Spawners, c.Spawners, Spawners.Length);
-        return c;
+        Model = s.Model;
+        HeadNode = s.HeadNode; PreviousNode = s.PreviousNode; LastPathPoint = s.LastPathPoint;
+        Chain = new List<Ball>(s.Chain);
+        Trail = s.Trail.Clone();
+        SampleRate = s.SampleRate; Suppress = s.Suppress; TargetCount = s.TargetCount;
+        Idle = (sbyte[])s.Idle.Clone();
+        Spawners = (Spawner[])s.Spawners.Clone();
+        Order = (int[])s.Order.Clone();
+        Random = s.Random;
+        Outcome = s.Outcome; Frames = s.Frames; Pops = s.Pops; Bitten = s.Bitten;
     }
+
+    public SnakeSim Clone() => new(this);
 
     /// <summary>The state right after the level's set-up, worked out from the platforms' template data.</summary>
     public static SnakeSim Initial(LevelModel model, IReadOnlyList<clPlatformBase?> platforms)
@@ -96,30 +114,27 @@ public sealed class SnakeSim
         {
             foreach (var i in model.PlatformNodes[p])
             {
-                var node = FindNode(platforms[p], model.Nodes[i].Name);
-                if (node is null) continue;
-                s.Spawners[i] = new Spawner { Spawning = node.spawnSnakeBall, Counter = node.realtimeSpawnIntervalCounter, Index = node.realtimeSpawnIndex, Max = node.maxSpawns };
-            }
-            foreach (var i in model.PlatformNodes[p])
-            {
                 if (i == model.PlatformStart[p])
                 {
                     s.PlaceSnake(i, model.PlatformFrom[p]);
                     continue;
                 }
-                ref var sp = ref s.Spawners[i];
+                var node = FindNode(platforms[p], model.Nodes[i].Name);
+                if (node is null) continue;
+                var sp = new Spawner { Spawning = node.spawnSnakeBall, Counter = node.realtimeSpawnIntervalCounter, Index = node.realtimeSpawnIndex, Max = node.maxSpawns };
                 if (sp.Spawning && sp.Counter == 0 && sp.Index != -1)
                 {
-                    if ((uint)sp.Index < (uint)model.Nodes[i].Config.Length) s.Idle[i] = (int)model.Nodes[i].Config[sp.Index];
+                    if ((uint)sp.Index < (uint)model.Nodes[i].Config.Length) s.Idle[i] = (sbyte)model.Nodes[i].Config[sp.Index];
                     Consume(ref sp);
                 }
+                if (i < s.Spawners.Length) s.Spawners[i] = sp;
             }
         }
         return s;
     }
 
     /// <summary>The state of the level being played now, read from the live objects (head standing at a node).</summary>
-    public static SnakeSim? Snapshot(LevelModel model, IReadOnlyList<clPlatformBase?> platforms)
+    public static SnakeSim? Snapshot(LevelModel model, IReadOnlyList<clPlatformBase?> platforms, clMaestro? maestro = null)
     {
         var head = clSnakeBall.head;
         if (head is null || head.currentNode is null) return null;
@@ -133,13 +148,16 @@ public sealed class SnakeSim
             TargetCount = clSnakeBall.currentFrameBufferTargetCount,
         };
         if (s.HeadNode < 0) return null;
-        s.Trail.AddRange(clSnakeBall.frameHeadPositionBuffer);
+        foreach (var p in clSnakeBall.frameHeadPositionBuffer) s.Trail.Add(p);
         int guard = 0;
         for (var b = head; b is not null && guard < 300; b = b.previous, guard++)
             s.Chain.Add(new Ball
             {
-                Colour = b.ballType, Position = b.transform.position, PreviousFramePosition = b.previousFramePosition,
-                CalculatedIndex = b.calculatedFrameBufferPositionIndex, CalculatedK = b.calculatedSnakeBodyRelativePositionIndex,
+                Colour = b.ballType,
+                Position = b.transform.position,
+                PreviousFramePosition = b.previousFramePosition,
+                CalculatedIndex = b.calculatedFrameBufferPositionIndex,
+                CalculatedK = b.calculatedSnakeBodyRelativePositionIndex,
             });
         for (int p = 0; p < platforms.Count; p++)
         {
@@ -150,10 +168,13 @@ public sealed class SnakeSim
                 var node = platform.nodes[k];
                 int i = model.IndexOf(node);
                 if (i < 0) continue;
-                s.Idle[i] = node.idleSnakeBall is { } idle ? (int)idle.ballType : -1;
-                s.Spawners[i] = new Spawner { Spawning = node.spawnSnakeBall, Counter = node.realtimeSpawnIntervalCounter, Index = node.realtimeSpawnIndex, Max = node.maxSpawns };
+                s.Idle[i] = node.idleSnakeBall is { } idle ? (sbyte)idle.ballType : (sbyte)-1;
+                if (p == 0 && i < s.Spawners.Length)
+                    s.Spawners[i] = new Spawner { Spawning = node.spawnSnakeBall, Counter = node.realtimeSpawnIntervalCounter, Index = node.realtimeSpawnIndex, Max = node.maxSpawns };
             }
+            if (p == 0 && platform.randomNodeIndexes.Length == s.Order.Length) Array.Copy(platform.randomNodeIndexes, s.Order, s.Order.Length);
         }
+        if (maestro is not null) s.Random = maestro.levelRandom.State;
         return s;
     }
 
@@ -172,14 +193,16 @@ public sealed class SnakeSim
     private void PlaceSnake(int start, int from)
     {
         var config = Model.Nodes[start].Config;
-        Spawners[start].Spawning = false;
+        if (start < Spawners.Length) Spawners[start].Spawning = false;
         if (config.Length == 0) return;
         HeadNode = start;
         PreviousNode = -1;
         var here = Model.Nodes[start].Position;
         if (from >= 0 && Array.IndexOf(Model.Nodes[from].To, start) >= 0) PreviousNode = from;
-        int length = clSnakeBall.AddInitialTrail(Trail, here, from >= 0 ? Model.Nodes[from].Position : null, config.Length,
+        var first = new List<Vector3>();
+        int length = clSnakeBall.AddInitialTrail(first, here, from >= 0 ? Model.Nodes[from].Position : null, config.Length,
             Model.Speed, Model.SampleTarget, Model.Multiplier);
+        foreach (var p in first) Trail.Add(p);
         TargetCount = Math.Max(TargetCount, length);
         if (from >= 0)
         {
@@ -246,7 +269,12 @@ public sealed class SnakeSim
         {
             Frames++;
             bool stop = Frame();
-            if (Outcome != eOutcome.Playing || stop) return true;
+            if (Outcome != eOutcome.Playing) return true;
+            if (stop)
+            {
+                RestingBites();
+                return true;
+            }
         }
         Outcome = eOutcome.Lost;
         return true;
@@ -274,6 +302,25 @@ public sealed class SnakeSim
         return arrivedAtNode;
     }
 
+    /// <summary>
+    /// While the head waits at the node the body does not move but still tests for a bite, in the game's first
+    /// frame of waiting: a ball that came to rest against the head is bitten off then.
+    /// </summary>
+    private void RestingBites()
+    {
+        var headPos = Chain[0].Position;
+        for (int j = 2; j < Chain.Count; j++)
+        {
+            var b = Chain[j];
+            if (b.CalculatedK > 3 && Vector3.Distance(b.Position, headPos) < clSnakeBall.cBITE_DISTANCE)
+            {
+                Bitten += Chain.Count - j;
+                Chain.RemoveRange(j, Chain.Count - j);
+                return;
+            }
+        }
+    }
+
     private bool HeadStep()
     {
         _interp += _inc * cFIXED_DELTA;
@@ -293,8 +340,8 @@ public sealed class SnakeSim
             if (SampleRate < 0)
             {
                 SampleRate = Model.SampleTarget;
-                if (Trail.Count > TargetCount) Trail.RemoveAt(Trail.Count - 1);
-                Trail.Insert(0, h.Position);
+                if (Trail.Count > TargetCount) Trail.RemoveOldest();
+                Trail.PushFront(h.Position);
             }
         }
         _relIndex = 0;
@@ -329,7 +376,7 @@ public sealed class SnakeSim
         HeadNode = _dest;
         _dest = -1;
         bool deadEnd = !Model.HasOtherNeighbourThan(HeadNode, PreviousNode) && Chain.Count > 1;
-        if (deadEnd || NothingLeft(Model.Nodes[HeadNode].Platform))
+        if (deadEnd || NothingLeftToEat())
         {
             Outcome = eOutcome.Lost;
             return;
@@ -337,11 +384,14 @@ public sealed class SnakeSim
         _spawnRequested = true;
     }
 
-    /// <summary>No node of the platform spawns any more and none holds an idle ball.</summary>
-    public bool NothingLeft(int platform)
+    /// <summary>
+    /// The game's rule, over the whole level: no idle ball waits anywhere and no spawner of the first piece has a
+    /// ball left to make.
+    /// </summary>
+    public bool NothingLeftToEat()
     {
-        foreach (var i in Model.PlatformNodes[platform])
-            if (Spawners[i].Spawning || Idle[i] >= 0) return false;
+        for (int i = 0; i < Idle.Length; i++) if (Idle[i] >= 0) return false;
+        for (int i = 0; i < Spawners.Length; i++) if (Spawners[i].Spawning) return false;
         return true;
     }
 
@@ -369,7 +419,7 @@ public sealed class SnakeSim
             _interp = len2 > 0f ? Vector3.Dot(third.Position - _start, seg) / len2 : 1f;
             int drop = third.CalculatedIndex;
             if (drop > Trail.Count) Trail.Clear();
-            else if (drop > 0) Trail.RemoveRange(0, drop);
+            else if (drop > 0) Trail.RemoveNewest(drop);
             Chain.RemoveRange(0, 2);
             Pops++;
             _relIndex = 0;
@@ -393,8 +443,8 @@ public sealed class SnakeSim
             if (SampleRate < 0)
             {
                 SampleRate = Model.SampleTarget;
-                if (Trail.Count > 0) Trail.RemoveAt(Trail.Count - 1);
-                Trail.Insert(0, p);
+                Trail.RemoveOldest();
+                Trail.PushFront(p);
             }
             if (lerp >= 1f)
             {
@@ -429,30 +479,42 @@ public sealed class SnakeSim
         return true;
     }
 
+    /// <summary>The first platform's spawn evaluation, in the game's order and with the game's draws.</summary>
     private void EvaluateSpawns()
     {
-        var nodes = Model.PlatformNodes.Length > 0 ? Model.PlatformNodes[0] : [];
+        int k = Order.Length;
+        if (k == 0) return;
+        var (x, y, z, w) = Random;
+        ulong seed = ((ulong)clLevelRandom.Next(ref x, ref y, ref z, ref w) << 32) | clLevelRandom.Next(ref x, ref y, ref z, ref w);
+        clAuxFunctions.mShuffle(Order, seed);
         int start = Model.PlatformStart.Length > 0 ? Model.PlatformStart[0] : -1;
-        foreach (var i in nodes)
+        for (int r = 0; r < k; r++)
         {
+            int i = Order[r];
+            if ((uint)i >= (uint)k) continue;
             if (Idle[i] >= 0 || i == start || i == HeadNode) continue;
             ref var sp = ref Spawners[i];
-            var node = Model.Nodes[i];
             if (!sp.Spawning) continue;
+            var node = Model.Nodes[i];
             sp.Counter += 1;
             if (sp.Counter < node.Interval) continue;
             sp.Counter = 0;
             int count = node.Config.Length;
-            sp.Index += 1;
-            if (sp.Index >= count) sp.Index = count > 0 ? 0 : -1;
+            if (node.Mode == clNode.eSpawnMode.RANDOM) sp.Index = count > 0 ? clLevelRandom.Range(ref x, ref y, ref z, ref w, 0, count) : -1;
+            else
+            {
+                sp.Index += 1;
+                if (sp.Index >= count) sp.Index = count > 0 ? 0 : -1;
+            }
             if (sp.Index == -1) continue;
             bool blocked = false;
-            for (int j = 1; j < Chain.Count && j < 100; j++)
+            for (int j = 1; j < Chain.Count && j <= cMAX_SPAWN_BODY_WALK; j++)
                 if (Vector3.Distance(Chain[j].Position, node.Position) <= clPlatformBase.cSPAWN_CLEARANCE) { blocked = true; break; }
-            if (blocked) continue;
-            Idle[i] = (int)node.Config[sp.Index];
+            if (blocked || (uint)sp.Index >= (uint)count) continue;
+            Idle[i] = (sbyte)node.Config[sp.Index];
             Consume(ref sp);
         }
+        Random = (x, y, z, w);
     }
 
     /// <summary>The part of the state the game's rules depend on, as a key for the search's visited set (geometry left out).</summary>
@@ -465,9 +527,9 @@ public sealed class SnakeSim
         for (int i = 0; i < Idle.Length; i++)
         {
             sb.Append(Idle[i] < 0 ? '.' : (char)('a' + Idle[i]));
-            var sp = Spawners[i];
-            if (sp.Spawning) sb.Append('[').Append(sp.Counter).Append(':').Append(sp.Index).Append(':').Append(sp.Max).Append(']');
+            if (i < Spawners.Length && Spawners[i] is { Spawning: true } sp) sb.Append('[').Append(sp.Counter).Append(':').Append(sp.Index).Append(':').Append(sp.Max).Append(']');
         }
+        if (Model.HasRandomSpawner) sb.Append('|').Append(Random.Item1).Append(',').Append(Random.Item4);
         return sb.ToString();
     }
 
@@ -490,16 +552,16 @@ public sealed class SnakeSim
         for (int i = 0; i < Idle.Length; i++)
         {
             Mix(Idle[i]);
-            var sp = Spawners[i];
-            if (sp.Spawning) { Mix(-3); Mix(sp.Counter); Mix(sp.Index); Mix(sp.Max); }
+            if (i < Spawners.Length && Spawners[i] is { Spawning: true } sp) { Mix(-3); Mix(sp.Counter); Mix(sp.Index); Mix(sp.Max); }
         }
+        if (Model.HasRandomSpawner) { Mix(Random.Item1); Mix(Random.Item2); Mix(Random.Item3); Mix(Random.Item4); }
         return (a, b);
     }
 
     /// <summary>About how many bytes this state takes: its balls, its trail and its per-node arrays.</summary>
     public long ApproximateBytes() =>
-        160L + (long)Chain.Capacity * System.Runtime.CompilerServices.Unsafe.SizeOf<Ball>() + (long)Trail.Capacity * 12
-        + (long)Idle.Length * sizeof(int) + (long)Spawners.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<Spawner>();
+        200L + (long)Chain.Capacity * System.Runtime.CompilerServices.Unsafe.SizeOf<Ball>() + (long)Trail.Capacity * 12
+        + Idle.Length + (long)Spawners.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<Spawner>() + (long)Order.Length * sizeof(int);
 
     /// <summary>Idle balls now waiting anywhere.</summary>
     public int IdleCount()

@@ -1,6 +1,5 @@
 using System.Globalization;
-using Pellmoor.Synth.Dsp;
-using Pellmoor.Synth.Recipes;
+using Pellmoor.Synth;
 
 // Renders the game's music loops and sound effects to content/Musics and content/Sounds.
 // Usage: dotnet run --project tools/Pellmoor.Synth -- [contentDir]
@@ -19,15 +18,13 @@ if (contentDir is null)
     return 1;
 }
 
-foreach (var clip in Catalog.All)
+foreach (var clip in ContentRenderer.RenderAll())
 {
-    var signal = clip.Render();
-    byte[] wav = WavWriter.Encode(signal);
-    string folder = Path.Combine(contentDir, clip.Folder);
-    Directory.CreateDirectory(folder);
-    File.WriteAllBytes(Path.Combine(folder, clip.Name + ".wav"), wav);
+    string path = Path.Combine(contentDir, clip.RelativePath);
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    File.WriteAllBytes(path, clip.Wav);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{clip.Folder + "/" + clip.Name + ".wav",-32} {signal.Seconds,7:0.000} s {wav.Length,10:N0} bytes  peak {20 * Math.Log10(signal.Peak()),5:0.0} dBFS"));
+        $"{clip.RelativePath,-32} {clip.Seconds,7:0.000} s {clip.Wav.Length,10:N0} bytes  peak {20 * Math.Log10(clip.Peak),5:0.0} dBFS"));
 }
 return 0;
 

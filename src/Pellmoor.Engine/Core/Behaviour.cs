@@ -52,6 +52,16 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationQuit() { }
 
+    // Contacts, raised by the physics step after the FixedUpdates (see Rigidbody): to the behaviours on the
+    // collider's object and on its body's object. Public so contact rules can also be driven directly.
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerStay(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    /// <summary>The collision object is reused for every callback: valid only during the call.</summary>
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionStay(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
+
     /// <summary>Runs the routine now up to its first yield, then resumes it each frame after <c>Update</c>.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Current.Coroutines.Start(this, routine);
     public void StopCoroutine(Coroutine? routine) => World.Current.Coroutines.Stop(routine);
@@ -88,6 +98,7 @@ internal sealed class BehaviourTraits
     private static readonly Dictionary<Type, BehaviourTraits> Cache = new();
 
     public readonly bool FixedUpdate, Update, LateUpdate, OnGUI, Focus, Pause, Quit;
+    public readonly bool TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit;
 
     private BehaviourTraits(Type type)
     {
@@ -98,11 +109,26 @@ internal sealed class BehaviourTraits
         Focus = Overrides(type, "OnApplicationFocus");
         Pause = Overrides(type, "OnApplicationPause");
         Quit = Overrides(type, "OnApplicationQuit");
+        TriggerEnter = Overrides(type, "OnTriggerEnter", typeof(Collider));
+        TriggerStay = Overrides(type, "OnTriggerStay", typeof(Collider));
+        TriggerExit = Overrides(type, "OnTriggerExit", typeof(Collider));
+        CollisionEnter = Overrides(type, "OnCollisionEnter", typeof(Collision));
+        CollisionStay = Overrides(type, "OnCollisionStay", typeof(Collision));
+        CollisionExit = Overrides(type, "OnCollisionExit", typeof(Collision));
     }
+
+    private const System.Reflection.BindingFlags cInstance =
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
 
     private static bool Overrides(Type type, string method)
     {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        var m = type.GetMethod(method, cInstance);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+
+    private static bool Overrides(Type type, string method, Type argument)
+    {
+        var m = type.GetMethod(method, cInstance, [argument]);
         return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 

@@ -49,6 +49,7 @@ public static class EngineReset
         PhysicsScene.ResetLast();
         Physics.ResetScratch();
         Physics2D.ResetScratch();
+        FfmpegVideoSource.ResetStatic();
 
         Action[] parts;
         lock (Parts) parts = Parts.ToArray();

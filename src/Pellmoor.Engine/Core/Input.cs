@@ -27,6 +27,22 @@ public enum KeyCode
     Count,
 }
 
+/// <summary>
+/// The buttons of the first gamepad. The left stick is reported as four more buttons, held while the stick is
+/// pushed well into that direction, so a push has a press edge like a button.
+/// </summary>
+public enum GamepadButton
+{
+    DPadUp, DPadRight, DPadDown, DPadLeft,
+    /// <summary>The bottom face button (A on an Xbox pad, cross on a PlayStation pad).</summary>
+    A,
+    /// <summary>The right face button (B, circle).</summary>
+    B,
+    X, Y, Start, Back,
+    StickUp, StickRight, StickDown, StickLeft,
+    Count,
+}
+
 /// <summary>What an input source reports for one frame. Sources fill it; <see cref="Input"/> derives the edges.</summary>
 public sealed class InputState
 {
@@ -38,7 +54,13 @@ public sealed class InputState
     public bool mousePresent = true;
     public readonly bool[] mouseButtons = new bool[3];
     public readonly bool[] keys = new bool[(int)KeyCode.Count];
+    /// <summary>
+    /// Presses of each key since the last frame, counted from the system's key events: a tap that is pressed and
+    /// released between two frames is never seen held, but counts here. Sources that only sample may leave it 0.
+    /// </summary>
+    public readonly int[] keyPresses = new int[(int)KeyCode.Count];
     public Vector2 scrollDelta;
+    public readonly bool[] gamepadButtons = new bool[(int)GamepadButton.Count];
     /// <summary>True on a desktop (mouse and keyboard), false on a touch device.</summary>
     public bool isDesktop = true;
 
@@ -50,7 +72,9 @@ public sealed class InputState
         other.mousePresent = mousePresent;
         Array.Copy(mouseButtons, other.mouseButtons, mouseButtons.Length);
         Array.Copy(keys, other.keys, keys.Length);
+        Array.Copy(keyPresses, other.keyPresses, keyPresses.Length);
         other.scrollDelta = scrollDelta;
+        Array.Copy(gamepadButtons, other.gamepadButtons, gamepadButtons.Length);
         other.isDesktop = isDesktop;
     }
 
@@ -59,6 +83,8 @@ public sealed class InputState
         touchCount = 0;
         Array.Clear(mouseButtons);
         Array.Clear(keys);
+        Array.Clear(keyPresses);
+        Array.Clear(gamepadButtons);
         scrollDelta = Vector2.Zero;
     }
 }
@@ -94,15 +120,29 @@ public static class Input
     public static bool GetMouseButtonUp(int button) => (uint)button < 3 && !Current.mouseButtons[button] && Previous.mouseButtons[button];
 
     public static bool GetKey(KeyCode key) => Current.keys[(int)key];
-    public static bool GetKeyDown(KeyCode key) => Current.keys[(int)key] && !Previous.keys[(int)key];
+
+    /// <summary>The key went down since the last frame: seen held now and not before, or a press was counted (a tap between frames).</summary>
+    public static bool GetKeyDown(KeyCode key) => GetKeyPressCount(key) > 0;
+
+    /// <summary>Presses of the key since the last frame (a press seen only by the key being held counts once).</summary>
+    public static int GetKeyPressCount(KeyCode key)
+    {
+        int k = (int)key;
+        int counted = Current.keyPresses[k];
+        return counted > 0 ? counted : Current.keys[k] && !Previous.keys[k] ? 1 : 0;
+    }
     public static bool GetKeyUp(KeyCode key) => !Current.keys[(int)key] && Previous.keys[(int)key];
+
+    public static bool GetGamepadButton(GamepadButton button) => (uint)button < (uint)GamepadButton.Count && Current.gamepadButtons[(int)button];
+    public static bool GetGamepadButtonDown(GamepadButton button) =>
+        (uint)button < (uint)GamepadButton.Count && Current.gamepadButtons[(int)button] && !Previous.gamepadButtons[(int)button];
 
     public static bool anyKeyDown
     {
         get
         {
             for (int i = 1; i < (int)KeyCode.Count; i++)
-                if (Current.keys[i] && !Previous.keys[i]) return true;
+                if ((Current.keys[i] && !Previous.keys[i]) || Current.keyPresses[i] > 0) return true;
             for (int b = 0; b < 3; b++)
                 if (GetMouseButtonDown(b)) return true;
             return false;
@@ -128,6 +168,7 @@ public static class Input
     {
         Current.CopyTo(Previous);
         Current.scrollDelta = Vector2.Zero;
+        Array.Clear(Current.keyPresses);
         if (source is null)
         {
             Current.touchCount = 0;

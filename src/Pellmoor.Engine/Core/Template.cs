@@ -33,7 +33,7 @@ public sealed class Template
 }
 
 /// <summary>The registry of templates by resource path ("Managers/SoundManager", "Particles/PAR_Flash").</summary>
-public static class Resources
+public static partial class Resources
 {
     private static readonly Dictionary<string, Template> Templates = new(StringComparer.Ordinal);
 
@@ -48,7 +48,11 @@ public static class Resources
     public static bool Unregister(string path) { lock (Templates) return Templates.Remove(path); }
 
     /// <summary>Forgets every template (part of <see cref="EngineReset"/>; the game registers its own at start).</summary>
-    internal static void Clear() { lock (Templates) Templates.Clear(); }
+    internal static void Clear()
+    {
+        lock (Templates) Templates.Clear();
+        ClearAssets();
+    }
 
     /// <summary>The template at that path, or <c>null</c> when none is registered (the caller logs its own error).</summary>
     public static Template? Load(string? path)

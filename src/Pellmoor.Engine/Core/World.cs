@@ -6,8 +6,8 @@ namespace Pellmoor.Engine;
 /// it with <see cref="Step"/>.
 /// </summary>
 /// <remarks>
-/// One frame: poll input; advance time; pending <c>Start</c>s; fixed steps (<c>FixedUpdate</c>, then
-/// <see cref="FixedStep"/>); <c>Update</c>; coroutines; <c>LateUpdate</c>; <see cref="LateFrame"/>;
+/// One frame: poll input; advance time; pending <c>Start</c>s; fixed steps (<c>FixedUpdate</c>, bodies and
+/// contacts with their callbacks, then <see cref="FixedStep"/>); <c>Update</c>; coroutines; <c>LateUpdate</c>; <see cref="LateFrame"/>;
 /// destroys that are due; render the cameras; the overlay pass (<c>OnGUI</c>). Objects created or destroyed
 /// while a list is being walked take effect at these defined points, never in the middle of the walk.
 /// </remarks>
@@ -209,6 +209,7 @@ public sealed class World
             try
             {
                 RunList(_fixedUpdates, BehaviourCallback.FixedUpdate);
+                PhysicsScene.Existing(this)?.Simulate(step);
                 var handler = FixedStep;
                 if (handler is not null)
                 {

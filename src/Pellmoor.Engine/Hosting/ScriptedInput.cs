@@ -16,6 +16,8 @@ public sealed class ScriptedInput : IInputSource
     private bool _wasDown;
     private readonly HashSet<KeyCode> _keysHeld = new();
     private readonly HashSet<KeyCode> _keysThisFrame = new();
+    private readonly HashSet<KeyCode> _keysTapped = new();
+    private readonly HashSet<GamepadButton> _padThisFrame = new();
 
     /// <summary>False reports a touch device (touches instead of a mouse).</summary>
     public bool Desktop { get; set; } = true;
@@ -78,6 +80,20 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>A tap pressed and released between two frames: counted as a press, never seen held.</summary>
+    public ScriptedInput TapKeyBetweenFrames(KeyCode key)
+    {
+        _steps.Enqueue(s => s._keysTapped.Add(key));
+        return this;
+    }
+
+    /// <summary>Holds a gamepad button for one frame.</summary>
+    public ScriptedInput Pad(GamepadButton button)
+    {
+        _steps.Enqueue(s => s._padThisFrame.Add(button));
+        return this;
+    }
+
     public ScriptedInput HoldKey(KeyCode key, bool held)
     {
         _steps.Enqueue(s => { if (held) s._keysHeld.Add(key); else s._keysHeld.Remove(key); });
@@ -87,6 +103,8 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputState state)
     {
         _keysThisFrame.Clear();
+        _keysTapped.Clear();
+        _padThisFrame.Clear();
         if (_steps.Count > 0) _steps.Dequeue()(this);
         state.isDesktop = Desktop;
         state.mousePresent = Desktop;
@@ -95,6 +113,10 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(state.keys);
         foreach (var k in _keysHeld) state.keys[(int)k] = true;
         foreach (var k in _keysThisFrame) state.keys[(int)k] = true;
+        Array.Clear(state.keyPresses);
+        foreach (var k in _keysTapped) state.keyPresses[(int)k]++;
+        Array.Clear(state.gamepadButtons);
+        foreach (var b in _padThisFrame) state.gamepadButtons[(int)b] = true;
         state.touchCount = 0;
         if (!Desktop && (_down || _wasDown))
         {

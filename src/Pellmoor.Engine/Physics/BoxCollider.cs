@@ -10,6 +10,19 @@ public sealed class BoxCollider : Collider
     public override Bounds bounds =>
         new Bounds(center, Vector3.Abs(size)).Transformed(transform.localToWorldMatrix);
 
+    internal override void GetShape(out ContactShape shape)
+    {
+        var m = transform.localToWorldMatrix;
+        var h = Vector3.Abs(size) * 0.5f;
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
+        shape = ContactShape.Box(Vector3.Transform(center, m),
+            sx > 1e-12f ? ax / sx : Vector3.UnitX, sy > 1e-12f ? ay / sy : Vector3.UnitY, sz > 1e-12f ? az / sz : Vector3.UnitZ,
+            new Vector3(h.X * sx, h.Y * sy, h.Z * sz));
+    }
+
     internal override bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out float t, out Vector3 normal)
     {
         t = 0f;

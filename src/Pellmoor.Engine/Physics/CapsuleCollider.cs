@@ -30,6 +30,12 @@ public sealed class CapsuleCollider : Collider
         p1 = c + a * half;
     }
 
+    internal override void GetShape(out ContactShape shape)
+    {
+        Shape(out var p0, out var p1, out float r);
+        shape = ContactShape.Capsule(p0, p1, r);
+    }
+
     public override Bounds bounds
     {
         get

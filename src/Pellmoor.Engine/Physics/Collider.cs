@@ -11,12 +11,36 @@ public abstract class Collider : Behaviour, ISlotted
     internal int _index = -1;
     int ISlotted.slot { get => _index; set => _index = value; }
     private PhysicsScene? _scene;
+    /// <summary>Order of first enabling; contacts are ordered by it so a run repeats exactly.</summary>
+    internal int _serial;
+    /// <summary>The body found for this collider at the start of the current physics step.</summary>
+    internal Rigidbody? _body;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center { get; set; }
 
     /// <summary>Marks a trigger: it reports contacts but does not block; ray casts skip it when told to.</summary>
     public bool isTrigger { get; set; }
+
+    /// <summary>How much of an approaching speed a collision gives back (0 none, 1 all); the larger of two colliders counts.</summary>
+    public float bounciness { get; set; }
+
+    /// <summary>The body this collider belongs to: the nearest one on its object or above it, or null.</summary>
+    public Rigidbody? attachedRigidbody => FindBody();
+
+    internal Rigidbody? FindBody()
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && !rb._removed) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>The shape in world space, for the contact tests.</summary>
+    internal abstract void GetShape(out ContactShape shape);
 
     /// <summary>The world-space box that holds the shape.</summary>
     public abstract Bounds bounds { get; }
@@ -40,6 +64,7 @@ public abstract class Collider : Behaviour, ISlotted
     {
         if (_index >= 0) return;
         _scene = PhysicsScene.Of(gameObject._world);
+        if (_serial == 0) _serial = _scene.NextSerial();
         SlotList.Add(_scene.colliders3D, this);
     }
 

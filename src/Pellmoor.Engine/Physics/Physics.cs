@@ -6,7 +6,7 @@ namespace Pellmoor.Engine;
 /// Ray casts against the 3D colliders of the current world. A ray finds colliders of the layer mask whose
 /// surface it enters within the distance; a collider the ray starts inside is not hit.
 /// </summary>
-public static class Physics
+public static partial class Physics
 {
     /// <summary>Every layer but "Ignore Raycast" (layer 2): what ray casts use when given no mask.</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);

@@ -15,12 +15,8 @@ public enum QueryTriggerInteraction
 /// The colliders of one world: a collider is listed while it is enabled on an active object, so queries walk
 /// only those and never the scene. A new world starts with an empty scene and the default settings.
 /// </summary>
-/// <remarks>
-/// Rigid bodies and contacts belong here when they come: the scene would subscribe to the world's
-/// <see cref="World.FixedStep"/> and, each fixed step, integrate bodies, find overlapping pairs among these
-/// lists and raise the trigger and collision callbacks.
-/// </remarks>
-internal sealed class PhysicsScene
+/// <remarks>The world's fixed step runs <see cref="Simulate"/> (bodies, contacts and their callbacks; its own file).</remarks>
+internal sealed partial class PhysicsScene
 {
     private static readonly ConditionalWeakTable<World, PhysicsScene> Scenes = new();
     private static World? _lastWorld;
@@ -28,10 +24,18 @@ internal sealed class PhysicsScene
 
     public readonly List<Collider2D> colliders2D = new();
     public readonly List<Collider> colliders3D = new();
+    public readonly List<Rigidbody> bodies = new();
     private int _serial;
 
     public bool queriesHitTriggers2D = true;
     public bool queriesHitTriggers3D = true;
+
+    /// <summary>The scene of a world if anything made it, else null (a world without physics steps for free).</summary>
+    public static PhysicsScene? Existing(World world)
+    {
+        if (ReferenceEquals(world, _lastWorld)) return _lastScene;
+        return Scenes.TryGetValue(world, out var scene) ? scene : null;
+    }
 
     /// <summary>The scene of a world, made on first use.</summary>
     public static PhysicsScene Of(World world)

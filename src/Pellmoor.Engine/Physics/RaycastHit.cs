@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Pellmoor.Engine;
 
 /// <summary>Where a 3D ray met a collider.</summary>
-/// <remarks>The hit rigid body joins these fields when rigid bodies exist.</remarks>
 public struct RaycastHit
 {
     public Collider? collider;
@@ -14,4 +13,6 @@ public struct RaycastHit
     public float distance;
 
     public readonly Transform? transform => collider?.transform;
+    /// <summary>The body the hit collider belongs to, or null.</summary>
+    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
 }

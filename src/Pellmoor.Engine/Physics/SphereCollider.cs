@@ -16,6 +16,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override void GetShape(out ContactShape shape) =>
+        shape = ContactShape.Sphere(transform.TransformPoint(center), WorldRadius);
+
     public override Bounds bounds => new(transform.TransformPoint(center), new Vector3(2f * WorldRadius));
 
     internal override bool Cast(Vector3 origin, Vector3 dir, float maxDistance, out float t, out Vector3 normal)

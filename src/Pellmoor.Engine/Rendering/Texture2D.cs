@@ -30,7 +30,7 @@ public sealed class Texture2D
     public string name { get; set; } = "";
     public int width { get; private set; }
     public int height { get; private set; }
-    /// <summary>Bumped by <see cref="Apply"/> and <see cref="Reinitialize"/> so the backend knows to upload again.</summary>
+    /// <summary>Bumped by <see cref="Apply"/> and <see cref="Reinitialize(int, int)"/> so the backend knows to upload again.</summary>
     public int version { get; private set; }
     /// <summary>Backend's handle for the uploaded copy (owned by the backend).</summary>
     internal object? NativeHandle;
@@ -47,11 +47,20 @@ public sealed class Texture2D
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
     /// <summary>The pixel array itself (no copy), bottom row first.</summary>
     public ReadOnlySpan<Color32> Pixels => _pixels;
+    /// <summary>The same pixels for code that reads them from other threads (texture scaling).</summary>
+    public ReadOnlyMemory<Color32> PixelMemory => _pixels;
 
     public void SetPixels32(Color32[] pixels)
     {
         if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.", nameof(pixels));
         Array.Copy(pixels, _pixels, pixels.Length);
+    }
+
+    /// <summary>Copies <paramref name="pixels"/> (bottom row first, one per texel) over the texture's pixels.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length) throw new ArgumentException("Pixel count does not match the texture size.", nameof(pixels));
+        pixels.CopyTo(_pixels);
     }
 
     public Color32 GetPixel(int x, int y) => _pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
@@ -71,6 +80,21 @@ public sealed class Texture2D
         width = newWidth;
         height = newHeight;
         _pixels = new Color32[newWidth * newHeight];
+        version++;
+    }
+
+    /// <summary>
+    /// Gives the texture a new size and takes <paramref name="pixels"/> (bottom row first) as its own pixel
+    /// array, without a copy: the caller must not touch the array afterwards.
+    /// </summary>
+    public void Reinitialize(int newWidth, int newHeight, Color32[] pixels)
+    {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth));
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (pixels.Length != (long)newWidth * newHeight) throw new ArgumentException("Pixel count does not match the new size.", nameof(pixels));
+        width = newWidth;
+        height = newHeight;
+        _pixels = pixels;
         version++;
     }
 

@@ -20,7 +20,7 @@ public sealed class TrailRenderer : Renderer, ILateTick
     /// <summary>Seconds a point lives.</summary>
     public float time { get; set; } = 5f;
     public float startWidth { get; set; } = 1f;
-    public float endWidth { get; set; } = 0f;
+    public float endWidth { get; set; }
     public float widthMultiplier { get; set; } = 1f;
     public Color startColor { get; set; } = Color.white;
     public Color endColor { get; set; } = Color.white;

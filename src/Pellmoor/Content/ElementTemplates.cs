@@ -2,6 +2,7 @@ using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Elements;
 using Pellmoor.Engine;
+using Pellmoor.Fx;
 using Pellmoor.Snake;
 
 namespace Pellmoor.Content;
@@ -21,8 +22,12 @@ public static class ElementTemplates
     /// <summary>Ball diameter in world units: a little under the 4.8 units between neighbouring balls of the chain.</summary>
     public const float cBALL_SCALE = 4.4f;
 
-    /// <summary>Pooled instances per factory type index (only snake balls exist so far).</summary>
-    public static int[] PoolCounts() => [0, 0, cSNAKE_BALL_POOL, 0, 0, 0, 0];
+    /// <summary>Pooled instances per factory type index: 0 coin, 1 sleeper, 2 snake ball, 3 key, 4 item, 5 chaser, 6 boulder.</summary>
+    public static int[] PoolCounts() =>
+    [
+        EnemyTemplates.cCOIN_POOL, EnemyTemplates.cENEMY_A_POOL, cSNAKE_BALL_POOL, EnemyTemplates.cKEY_POOL,
+        EnemyTemplates.cITEM_POOL, EnemyTemplates.cENEMY_E_POOL, EnemyTemplates.cENEMY_F_POOL,
+    ];
 
     public static void Register()
     {
@@ -41,6 +46,7 @@ public static class ElementTemplates
         var particles = new GameObject("Particles");
         particles.transform.SetParent(go.transform, false);
         ball.pParticles = particles.transform;
+        clColorBlindMark.AttachTo(go, ball);
     }
 
     private static void BuildNodeMarker(GameObject go)
@@ -52,12 +58,17 @@ public static class ElementTemplates
         pad.AddComponent<MeshRenderer>().mesh = Mesh.cylinder;
     }
 
-    /// <summary>Fills a factory's per-type templates and counts (index 2 = snake ball).</summary>
+    /// <summary>
+    /// Fills a factory's per-type templates and counts (index 2 = snake ball). A type whose template is not
+    /// registered gets no instances.
+    /// </summary>
     public static void ConfigureFactory(clEnemyFactory factory)
     {
         var counts = PoolCounts();
+        var paths = EnemyTemplates.PathsByType();
         factory.enemyTypeCacheCount = counts;
         factory.enemyTemplates = new Template?[counts.Length];
-        factory.enemyTemplates[clEnemyFactory.cSNAKE_BALL_TYPE] = Resources.Load(cSNAKE_BALL_PATH);
+        for (int t = 0; t < counts.Length; t++)
+            factory.enemyTemplates[t] = t == clEnemyFactory.cSNAKE_BALL_TYPE ? Resources.Load(cSNAKE_BALL_PATH) : Resources.Load(paths[t]);
     }
 }

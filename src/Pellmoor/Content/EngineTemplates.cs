@@ -10,7 +10,7 @@ namespace Pellmoor.Content;
 
 /// <summary>
 /// The "Game/Engine" template: the engine with its four workers, the tutorial pivot and text, the player with
-/// its input manager and four direction arrows, and the root the level pieces are built under.
+/// its input manager and four direction arrows, the in-game interface, and the root the level pieces are built under.
 /// </summary>
 /// <remarks>
 /// Level pieces are found by resource path when the engine is built: every template under
@@ -96,6 +96,9 @@ public static class EngineTemplates
         engine.jumper = jumper;
         engine.tutorialPivot = pivot;
         engine.tutorialText = text;
+        // The in-game interface is drawn by the menu camera; a level built where no menus exist (tests, the
+        // level checker) plays without it.
+        if (UI.clMenuManager.GetInstance() is not null) engine.theInterface = Screens.InterfaceTemplate.Build(go.transform);
     }
 
     private static clJumper BuildPlayer(GameObject go)
@@ -105,11 +108,14 @@ public static class EngineTemplates
         var jumper = go.AddComponent<clJumper>();
         jumper.inputManager = input;
         jumper.theMesh = Child(go, "Mesh");
+        BuildContacts(go, jumper);
         // A white chevron on a darker, slightly larger one: it reads on the pale tracks and the dark ones alike.
+        // Both opaque, the rim wholly under the face: see-through ones are drawn in distance order, and for the
+        // arrow pointing at the camera the rim, nearer, was drawn over the face (a dark chevron).
         var face = new Material(ShaderKind.Unlit, "Arrow");
-        face.SetColor("_Color", new Color(1f, 1f, 1f, 0.95f));
+        face.SetColor("_Color", new Color(1f, 1f, 1f, 1f));
         var rim = new Material(ShaderKind.Unlit, "ArrowRim");
-        rim.SetColor("_Color", new Color(0.16f, 0.17f, 0.24f, 0.8f));
+        rim.SetColor("_Color", new Color(0.16f, 0.17f, 0.24f, 1f));
         for (int d = 0; d < 4; d++)
         {
             var arrow = Child(go, cARROW_NAMES[d]);
@@ -117,17 +123,45 @@ public static class EngineTemplates
             shape.AddComponent<clArrowNudge>().direction = Direction(d);
             var tip = Direction(d) * cARROW_DISTANCE + new Vector3(0f, cARROW_HEIGHT, 0f);
             Chevron(shape, d, tip, 2.5f, 0.7f, 0f, face);
-            Chevron(shape, d, tip + Direction(d) * 0.22f, 2.9f, 1.12f, -0.06f, rim);
+            Chevron(shape, d, tip + Direction(d) * 0.22f, 2.9f, 1.12f, cARROW_RIM_DROP, rim);
             jumper.directionArrows[d] = arrow;
         }
         return jumper;
+    }
+
+    /// <summary>How far the rim chevron sits under the face: more than the bars' thickness (0.12), so the two never overlap.</summary>
+    public const float cARROW_RIM_DROP = -0.16f;
+    public const string cCONTACTS_NAME = "Contacts";
+
+    /// <summary>
+    /// The player's body (kinematic, on the player object, so contacts name the player controller as the other
+    /// party's body) and its two colliders riding with the snake head: a trigger for balls and zones, a solid
+    /// sphere for enemies, pickups, keys and doors. Both the size of a ball.
+    /// </summary>
+    private static void BuildContacts(GameObject player, clJumper jumper)
+    {
+        var rb = player.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        var contacts = Child(player, cCONTACTS_NAME);
+        contacts.AddComponent<clPlayerContacts>();
+        jumper.contactBody = contacts.transform;
+        var trigger = Child(contacts, "PlayerTrigger");
+        trigger.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER_TRIGGER);
+        var ts = trigger.AddComponent<SphereCollider>();
+        ts.isTrigger = true;
+        ts.radius = ElementTemplates.cBALL_SCALE * 0.5f;
+        trigger.AddComponent<clPlayerEnemyCollider>().jumper = jumper;
+        var body = Child(contacts, "PlayerBody");
+        body.layer = clContactLayers.Layer(clGameDefs.cLAYERMASK_PLAYER);
+        body.AddComponent<SphereCollider>().radius = ElementTemplates.cBALL_SCALE * 0.5f;
     }
 
     /// <summary>Height of the arrows under the head's centre: just above the track it rests on.</summary>
     public const float cARROW_HEIGHT = -1.85f;
 
     /// <summary>Two flat bars meeting at <paramref name="tip"/>, opening back toward the head, pointing in direction d.</summary>
-    private static void Chevron(GameObject arrow, int d, Vector3 tip, float armLength, float armWidth, float lift, Material material)
+    public static void Chevron(GameObject arrow, int d, Vector3 tip, float armLength, float armWidth, float lift, Material material)
     {
         var forward = Direction(d);
         var side = Direction((d + 1) % 4);

@@ -4,7 +4,7 @@ namespace Pellmoor.Content;
 
 /// <summary>
 /// The game's start in a fresh run: names the game's layers, then registers every object template (managers,
-/// engine, play elements, effects).
+/// engine, play elements, effects, menus and screens).
 /// </summary>
 public static class GameTemplates
 {
@@ -15,6 +15,10 @@ public static class GameTemplates
         ServiceTemplates.Register();
         ParticleTemplates.Register();
         ElementTemplates.Register();
+        EnemyTemplates.Register();
+        EnemyParticleTemplates.Register();
         EngineTemplates.Register();
+        MenuTemplates.Register();
+        Screens.FlowTemplates.Register();
     }
 }

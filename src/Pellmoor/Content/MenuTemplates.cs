@@ -28,6 +28,8 @@ public static class MenuTemplates
         Resources.Register(cSHADOW_PATH, clUiKit.Shadow);
         Resources.Register(cMENU_MANAGER_PATH, BuildManager);
         PopupTemplates.Register();
+        ScreenTemplates.Register();
+        ShopTemplates.Register();
     }
 
     private static void BuildManager(GameObject go)

@@ -143,31 +143,78 @@ public static class PopupTemplates
     private static void BuildNewsfeed(GameObject go)
     {
         var p = go.AddComponent<clPopupNewsfeed>();
-        var panel = Frame(p, withTitle: false, withMessage: false);
+        var panel = Frame(p, withMessage: false);
         const float photo = 5.0f;
         var frame = clUiKit.Node(panel, "Photo", new Vector3(0f, 0f, 4 * cLAYER_STEP));
         clUiKit.Rect(frame.transform, "Photo Frame", new Vector3(0f, 0f, cLAYER_STEP), new Vector2(photo + 0.12f, photo + 0.12f), 0.22f, Inset);
         p.newsFeedImage = clUiKit.Rect(frame.transform, "Photo Image", Vector3.Zero, new Vector2(photo, photo), 0.18f, Color.Hex("#2c3672"));
         clUiKit.Rect(frame.transform, "Photo Mark", new Vector3(0f, 0f, -cLAYER_STEP), new Vector2(1.4f, 1.4f), 0f, Color.white.WithAlpha(0.35f), clUiIcons.PlayMark);
+        // The video's card lies over the poster and its mark; it stays clear until a frame is decoded.
+        var video = clUiKit.Node(frame.transform, "Photo Video", new Vector3(0f, 0f, -2 * cLAYER_STEP));
+        p.videoPlayer = video.AddComponent<VideoPlayer>();
+        p.videoPlayer.cardSize = new Vector2(photo, photo);
+        p.videoPlayer.cardColor = Color.clear;
+        p.photoSide = photo;
         p.extra = frame.transform;
         p.extraHeight = photo + 0.12f;
-        p.buttonA = Button(panel, "Button A", cPAIR_BUTTON_WIDTH, ButtonKind.Primary, out _, clUiIcons.PlayMark);
-        p.buttonB = Button(panel, "Button B", cPAIR_BUTTON_WIDTH, ButtonKind.Secondary, out _, clUiIcons.CrossMark);
+        p.buttonA = Button(panel, "Button A", cPAIR_BUTTON_WIDTH, ButtonKind.Primary, out var getText, clUiIcons.PlayMark);
+        getText.SetText(cNEWS_GET);
+        p.buttonB = Button(panel, "Button B", cPAIR_BUTTON_WIDTH, ButtonKind.Secondary, out var laterText, clUiIcons.CrossMark);
+        laterText.SetText(cNEWS_LATER);
         p.enterResult = clPopupManager.RESULT_BTN_A;
         p.escapeResult = clPopupManager.RESULT_BTN_B;
     }
+
+    public const string cNEWS_GET = "Get it";
+    public const string cNEWS_LATER = "Later";
+
+    /// <summary>The debug popup's buttons, row by row: label and the message the options screen answers.</summary>
+    public static readonly ImmutableArray<(string label, string message)> cDEBUG_BUTTONS =
+    [
+        ("UPG +1", "NTF_DBG_LVL_UP"), ("UPG +5", "NTF_DBG_LVL_UP5"), ("+1,000", "NTF_DBG_MONEY1000"),
+        ("UPG -1", "NTF_DBG_LVL_DN"), ("UPG -5", "NTF_DBG_LVL_DN5"), ("+1,000,000", "NTF_DBG_MONEY10K"),
+        ("LEVEL +1", "NTF_DBG_MAZE_UP"), ("LEVEL -1", "NTF_DBG_MAZE_DN"), ("CONSOLE", clSubOptions.cNTF_DBG_CONSOLE),
+    ];
+
+    private const int cDEBUG_COLUMNS = 3;
+    private const float cDEBUG_BUTTON_HEIGHT = 0.7f;
+    private const float cDEBUG_GAP = 0.18f;
 
     private static void BuildDebug(GameObject go)
     {
         var p = go.AddComponent<clPopupDebugFeatures>();
         var panel = Ok(p);
-        var row = clUiKit.Node(panel, "Debug Info", new Vector3(0f, 0f, 4 * cLAYER_STEP));
-        clUiKit.Rect(row.transform, "Inset", new Vector3(0f, 0f, cLAYER_STEP), new Vector2(clPopupDialog.cWIDTH - 2f * cPADDING, 0.9f), 0.2f, Inset);
+        float inner = clPopupDialog.cWIDTH - 2f * cPADDING;
+        int rows = (cDEBUG_BUTTONS.Length + cDEBUG_COLUMNS - 1) / cDEBUG_COLUMNS;
+        float gridHeight = rows * cDEBUG_BUTTON_HEIGHT + (rows - 1) * cDEBUG_GAP;
+        const float infoHeight = 0.9f, statusHeight = 0.5f;
+        float height = infoHeight + cDEBUG_GAP + statusHeight + cDEBUG_GAP + gridHeight;
+        var extra = clUiKit.Node(panel, "Debug Tools", new Vector3(0f, 0f, 4 * cLAYER_STEP));
+        float top = height * 0.5f;
+
+        var row = clUiKit.Node(extra.transform, "Debug Info", new Vector3(0f, top - infoHeight * 0.5f, 0f));
+        clUiKit.Rect(row.transform, "Inset", new Vector3(0f, 0f, cLAYER_STEP), new Vector2(inner, infoHeight), 0.2f, Inset);
         p.txtLanguage = clUiKit.Label(row.transform, "Language", new Vector3(-1.3f, 0f, 0f), cHEADING_SIZE, Gold, new Vector2(2.2f, 0.7f));
         p.txtCohorts = clUiKit.Label(row.transform, "Cohorts", new Vector3(1.3f, 0f, 0f), cSMALL_SIZE, TextDim, new Vector2(2.3f, 0.7f));
         p.txtCohorts.SetText("cohort -");
-        p.extra = row.transform;
-        p.extraHeight = 0.9f;
+        p.txtStatus = clUiKit.Label(extra.transform, "Status", new Vector3(0f, top - infoHeight - cDEBUG_GAP - statusHeight * 0.5f, 0f), cSMALL_SIZE,
+            TextLight, new Vector2(inner, statusHeight));
+
+        float width = (inner - (cDEBUG_COLUMNS - 1) * cDEBUG_GAP) / cDEBUG_COLUMNS;
+        float gridTop = top - infoHeight - statusHeight - 2f * cDEBUG_GAP;
+        for (int i = 0; i < cDEBUG_BUTTONS.Length; i++)
+        {
+            var (label, message) = cDEBUG_BUTTONS[i];
+            int column = i % cDEBUG_COLUMNS, line = i / cDEBUG_COLUMNS;
+            var at = new Vector3(-inner * 0.5f + width * 0.5f + column * (width + cDEBUG_GAP),
+                gridTop - cDEBUG_BUTTON_HEIGHT * 0.5f - line * (cDEBUG_BUTTON_HEIGHT + cDEBUG_GAP), -cLAYER_STEP);
+            var kind = message == clSubOptions.cNTF_DBG_CONSOLE ? ButtonKind.Accent : ButtonKind.Neutral;
+            clUiKit.Button(extra.transform, "Debug " + label, at, new Vector2(width, cDEBUG_BUTTON_HEIGHT), kind, message, out var text,
+                fontSize: cSMALL_SIZE);
+            text.SetText(label);
+        }
+        p.extra = extra.transform;
+        p.extraHeight = height;
     }
 
     /// <summary>A row with a coin and an amount in gold.</summary>

@@ -8,10 +8,11 @@ using Pellmoor.Util;
 
 namespace Pellmoor.Content;
 
-/// <summary>Templates of the advertising, idle-economy and developer-tool managers, and the profit informer's parts.</summary>
+/// <summary>Templates of the advertising, news-feed, idle-economy and developer-tool managers, and the profit informer's parts.</summary>
 public static class ServiceTemplates
 {
     public static string AdManagerPath => clGameDefs.cPREFAB_MANAGER_PATH + clGameDefs.cPREFAB_MANAGER_AD_NAME;
+    public static string NewsManagerPath => clGameDefs.cPREFAB_MANAGER_PATH + clGameDefs.cPREFAB_MANAGER_NEWS_NAME;
     public const string cIDLE_MANAGER_PATH = "Managers/IdleManager";
     /// <summary>The frame-time label (F3) with the frame-rate request.</summary>
     public const string cFRAME_TIME_LABEL_PATH = "Managers/FrameTimeLabel";
@@ -32,6 +33,7 @@ public static class ServiceTemplates
     {
         var mediation = adMediation ?? (static () => new clDesktopAdMediation());
         Resources.Register(AdManagerPath, go => go.AddComponent<clAdManager>().pMediation = mediation());
+        Resources.Register(NewsManagerPath, static go => go.AddComponent<clNewsManager>());
         Resources.Register(cIDLE_MANAGER_PATH, static go => go.AddComponent<clIdleManager>());
         Resources.Register(cFRAME_TIME_LABEL_PATH, static go =>
         {

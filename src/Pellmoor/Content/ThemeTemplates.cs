@@ -42,10 +42,11 @@ public static class ThemeTemplates
             "#6aa4c3", "#e6f6ffa0", "#a9dbff",
             "#2a7cc8", "#dff2ffa0", "#a9dbff",
             "#c2beb2", "#1a5598", "#1976d2", "#ffffff"),
+        // Walls and pillars in a deep plum, well apart from the pink balls and the pink sky.
         new("CandyPink", 0.5f, "#ff78ba", "#ffe3f1", "#cc9eb5",
             "#a493cc", "#f7f0ffa0", "#ffd3ea",
-            "#ee6aac", "#ffeef7a0", "#ffd3ea",
-            "#cabbc0", "#c9468a", "#e03489", "#5a1640"),
+            "#6e3f86", "#f1e2ffa0", "#ffd3ea",
+            "#cabbc0", "#5b2f70", "#e03489", "#5a1640"),
         new("ForestLime", 0.5f, "#2b7638", "#ccefa4", "#87ad66",
             "#98b462", "#f4ffe0a0", "#c7e9a3",
             "#56a042", "#ecffd9a0", "#c7e9a3",

@@ -64,6 +64,8 @@ public sealed class clEngine : Behaviour
     public int lauchManageStateAction = MANAGE_ACTION_NONE;
     public GameObject? tutorialPivot;
     public TextMesh? tutorialText;
+    /// <summary>The in-game interface (absent where no menus exist).</summary>
+    public UI.clInterface? theInterface;
     public int videoRewardWaitPopup_ID = -1;
     public int reviveProcessState = REVIVE_STATE_INACTIVE;
     public float reviveElapsedTime;
@@ -116,6 +118,7 @@ public sealed class clEngine : Behaviour
 
     protected override void Awake()
     {
+        Elements.clContactLayers.Apply();
         // The game flow fills the registry slot when it builds the engine; until it exists, the engine does.
         var slot = clGameRefs.pEngine;
         if (slot is null || slot.pScript is null || slot.pScript.IsDestroyed || ReferenceEquals(slot.pScript, this))
@@ -141,6 +144,9 @@ public sealed class clEngine : Behaviour
         tutorialModeActive = (clGameRefs.pProfileManager?.mGetLevel() ?? 0) == 0;
         tutorialPivot?.SetActive(tutorialModeActive);
         clEngineLinks.pEnemyStaticInit?.Invoke();
+        clEnemy_A.StaticInit();
+        clEnemy_B.StaticInit();
+        clEnemy_E.StaticInit();
         clSnakeBall.StaticInit();
         ClearModifiers();
         for (int i = 0; i < cOBSERVED.Length; i++) clNotificationCenter.AddObserver(this, cOBSERVED[i]);

@@ -22,6 +22,10 @@ public static partial class clGameRefs
         pMenuCamera = null;
         pMenuManager = null;
         pAdManager = null;
+        pNewsManager = null;
         pPopupRequests = null;
+        pLoader = null;
+        pPlayfield = null;
+        pGameManager = null;
     }
 }

@@ -62,6 +62,9 @@ public sealed class clNotificationCenter : Behaviour
             list = new List<Component>(4);
             table.Add(aName, list);
         }
+        // Observers destroyed without unregistering (every pooled ball of every level) would otherwise pile up
+        // until the name is next posted, and each registration scans them all: a long session slowed level by level.
+        if (sDepth == 0) list.RemoveAll(static c => c.IsDestroyed);
         if (!list.Contains(aObserver)) list.Add(aObserver);
     }
 

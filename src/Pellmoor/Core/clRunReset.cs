@@ -37,6 +37,16 @@ public static class clRunReset
         clEngineLinks.Reset();
         clEngine.ResetGameplayStatics();
         clGameFx.ResetStatic();
+        Elements.clPatternDefs.ResetStatic();
+        Elements.clDoor.ResetStatic();
+        Elements.clSpawnRegion.ResetStatic();
+        Elements.clEnemy_A.StaticInit();
+        Elements.clEnemy_B.StaticInit();
+        Elements.clEnemy_E.StaticInit();
+        Elements.clEnemy_F.ResetStatic();
+        Elements.clInventory.ResetStatic();
+        Elements.clBackgroundRandomizer.ResetStatic();
+        EnemyTemplates.ResetStatic();
         clParticleSpawner.ResetPool();
         clSettings.ResetToDefaults();
         clAndroidTools.ResetStatic();
@@ -61,6 +71,15 @@ public static class clRunReset
         clScreenFader.ResetStatic();
         clPopupOfflineEarnings.ResetStatic();
         clSwipeControl.ResetStatic();
+        clStoreAtlasContainer.ResetStatic();
+        clShopArt.ResetStatic();
+        clTextureScale.ResetStatic();
         clUiIcons.ResetStatic();
+        clScreenLinks.Reset();
+        clColorBlindOption.ResetStatic();
+        clTutorial.ResetStatic();
+        clSubDebugConsole.ResetStatic();
+        clSubMain.ResetStatic();
+        clScreenIcons.ResetStatic();
     }
 }

@@ -31,8 +31,13 @@ public sealed record clSettings
     public string pAndroidLeaderboardId { get; init; } = "";
     /// <summary>The game's leaderboard on the iOS game service (empty: none).</summary>
     public string pIosLeaderboardId { get; init; } = "";
-    /// <summary>Scheme, host and optional port of the news server, without a path.</summary>
-    public string pNewsServer { get; init; } = "http://pellmoor.example";
+    /// <summary>
+    /// Scheme, host and optional port of the news server, without a path. Encrypted by default; a plain http
+    /// server still works when configured (the feed then also accepts http addresses from it).
+    /// </summary>
+    public string pNewsServer { get; init; } = "https://pellmoor.example";
+    /// <summary>Longest silence of the news server, in seconds: until its answer begins, and between parts of the body.</summary>
+    public double pNewsTimeoutSeconds { get; init; } = 10.0;
     /// <summary>Page fetched by the blocking internet test.</summary>
     public string pInternetTestPage { get; init; } = "https://pellmoor.example/";
     /// <summary>Longest wait of the internet test, in seconds.</summary>
@@ -66,6 +71,7 @@ public sealed record clSettings
         new("androidLeaderboardId", Kind.Text, static (s, v) => s with { pAndroidLeaderboardId = v.GetString()! }),
         new("iosLeaderboardId", Kind.Text, static (s, v) => s with { pIosLeaderboardId = v.GetString()! }),
         new("newsServer", Kind.WebAddress, static (s, v) => s with { pNewsServer = v.GetString()!.TrimEnd('/') }),
+        new("newsTimeoutSeconds", Kind.Seconds, static (s, v) => s with { pNewsTimeoutSeconds = v.GetDouble() }),
         new("internetTestPage", Kind.WebAddress, static (s, v) => s with { pInternetTestPage = v.GetString()! }),
         new("internetTestTimeoutSeconds", Kind.Seconds, static (s, v) => s with { pInternetTestTimeoutSeconds = v.GetDouble() }),
     ];

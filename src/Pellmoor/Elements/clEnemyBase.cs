@@ -32,6 +32,17 @@ public abstract class clEnemyBase : Behaviour
     public clSpawnRegion? spawnRegion;
 
     private bool _refsFetched;
+    private Collider[]? _colliders;
+
+    /// <summary>
+    /// Switches the instance's colliders on (handed out) or off (parked): instances waiting side by side in the
+    /// parking area take no part in contacts.
+    /// </summary>
+    public void SetContactsEnabled(bool on)
+    {
+        _colliders ??= gameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+        for (int i = 0; i < _colliders.Length; i++) _colliders[i].enabled = on;
+    }
 
     public const string cNTF_PAUSE = "NTF_GLB_PAUSE_ANIMATIONS";
     public const string cNTF_UNPAUSE = "NTF_GLB_UNPAUSE_ANIMATIONS";
@@ -68,6 +79,7 @@ public abstract class clEnemyBase : Behaviour
     {
         if (enemyFactory is null) FetchReferences();
         GUID = enemyFactory is not null ? enemyFactory.GetNewGUID() : GUID + 1;
+        SetContactsEnabled(true);
     }
 
     public virtual void Process() { }
@@ -90,10 +102,38 @@ public abstract class clEnemyBase : Behaviour
         maestro?.NotifyEnemyHasBeenKilled(id);
         spawnRegion?.NotifyEnemyKilled(id);
         KillFX();
+        SetContactsEnabled(false);
         isDoneWithPlayer = false;
         isAvailable = true;
         currentState = STATE_LIMBO;
     }
+
+    /// <summary>The enemy a touched collider belongs to: on its object, else on its parent, else on its body's object.</summary>
+    public static clEnemyBase? On(Collider? other)
+    {
+        if (other is null || other.IsDestroyed) return null;
+        var e = other.GetComponent<clEnemyBase>() ?? other.transform.parent?.GetComponent<clEnemyBase>();
+        if (e is not null) return e;
+        var rb = other.attachedRigidbody;
+        return rb is not null ? rb.GetComponent<clEnemyBase>() : null;
+    }
+
+    /// <summary>Back under the factory at the parking place (a body also stops).</summary>
+    protected void ReturnToFactory(Rigidbody? rb = null)
+    {
+        if (enemyFactory is not null && !enemyFactory.IsDestroyed) transform.SetParent(enemyFactory.transform, false);
+        transform.localPosition = defaultFactoryPosition;
+        if (rb is not null)
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Whether the other party of a contact is the player (its body carries the player controller).</summary>
+    protected static bool IsPlayer(Collision? c) => c?.rigidbody is not null && c.rigidbody.GetComponent<clJumper>() is not null;
+
+    protected static void PlaySound(int id) => clGameRefs.pSoundManager?.mPlaySound(id);
 
     public bool IsAvailable() => isAvailable;
     public bool IsDoneWithThePlayer() => isDoneWithPlayer;

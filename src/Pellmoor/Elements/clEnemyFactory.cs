@@ -67,6 +67,7 @@ public sealed class clEnemyFactory : Behaviour
                 enemy.currentState = clEnemyBase.STATE_LIMBO;
                 enemy.factoryType = t;
                 enemy.defaultFactoryPosition = local;
+                enemy.SetContactsEnabled(false);
             }
         }
         ENEMY_COUNT = size;
@@ -157,7 +158,9 @@ public sealed class clEnemyFactory : Behaviour
             var col = hit.collider;
             if (col is null || col.gameObject.layer != enemyLayer) continue;
             var hitTransform = col.transform;
-            var candidate = hitTransform.parent is not null ? hitTransform.parent.gameObject : hitTransform.gameObject;
+            var body = hit.rigidbody;
+            var candidate = body is not null ? body.gameObject
+                : hitTransform.parent is not null ? hitTransform.parent.gameObject : hitTransform.gameObject;
             var enemy = candidate.GetComponent<clEnemyBase>();
             if (enemy is null) continue;
             float d = Vector3.Distance(startPos, candidate.transform.position);

@@ -13,10 +13,9 @@ public sealed class clEnemyToEnemyCollider : Behaviour
     public clPlatformBase? platformScript;
 
     /// <summary>Collision contact: a death zone deals 1 damage to an ordinary enemy in play.</summary>
-    public void OnCollisionEnter(Collider other)
+    public override void OnCollisionEnter(Collision collision)
     {
-        if (other is null) return;
-        var enemy = other.GetComponent<clEnemyBase>() ?? other.transform.parent?.GetComponent<clEnemyBase>();
+        var enemy = clEnemyBase.On(collision?.collider);
         if (enemy is null || enemy.isAvailable || enemy.factoryType != 1) return;
         if (colliderType == eColliderType.DEATH_ZONE) enemy.NotifyTakeDamage(1f);
     }

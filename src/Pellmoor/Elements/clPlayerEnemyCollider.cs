@@ -9,10 +9,10 @@ public sealed class clPlayerEnemyCollider : Behaviour
     public clJumper? jumper;
 
     /// <summary>Trigger contact of the player's collider with another collider.</summary>
-    public void OnTriggerEnter(Collider other)
+    public override void OnTriggerEnter(Collider other)
     {
         if (other is null) return;
-        var enemy = other.GetComponent<clEnemyBase>() ?? other.transform.parent?.GetComponent<clEnemyBase>();
+        var enemy = clEnemyBase.On(other);
         if (enemy is not null)
         {
             if (enemy.factoryType == 0) enemy.NotifyTakeDamage(1f);

@@ -63,6 +63,12 @@ public sealed class clMaestro : Behaviour
     public int extraFadeInDelayFrames;
     public int currentLevel;
     public bool hasRequestedFadeIn;
+    /// <summary>Seed of this level's own draws (<see cref="levelRandom"/>): drawn at <see cref="Init"/> unless <see cref="useFixedLevelSeed"/>.</summary>
+    public int levelSeed;
+    /// <summary>Build the level from <see cref="levelSeed"/> as set (a replay, the level checker) instead of a fresh one.</summary>
+    public bool useFixedLevelSeed;
+    /// <summary>The level's draws: its pieces and connectors, its prop, and in play the spawners' order and random colours.</summary>
+    public clLevelRandom levelRandom = new(0);
 
     public static bool playerHasLostLastGame;
     public static int currentDifficultyAdjustmentLevel;
@@ -77,6 +83,28 @@ public sealed class clMaestro : Behaviour
     /// <summary>The first platform: the one that runs the snake.</summary>
     public clPlatformBase? FirstPlatform => platformsArray.Length > 0 ? platformsArray[0] : null;
 
+    /// <summary>
+    /// True when nothing is left to eat anywhere in the level: no idle ball waits on any piece, and no spawner of
+    /// the first piece (the only one whose spawns are evaluated in play) has a ball left to make. A spawner on a
+    /// later piece places its set-up ball and never another, so only that ball counts. On a level of one piece
+    /// this is that piece's own answer.
+    /// </summary>
+    /// <remarks>
+    /// Judged on the piece the head stands on, a level of several pieces was lost on an eaten piece while balls
+    /// waited on the next ones, and never ended on a later piece whose unlimited spawners never counted as used up.
+    /// </remarks>
+    public bool NothingLeftToEat()
+    {
+        for (int p = 0; p < platformsArray.Length; p++)
+        {
+            var platform = platformsArray[p];
+            if (platform is null) continue;
+            if (p == 0) { if (!platform.NoMoreSpawnersOrIdleBalls()) return false; }
+            else if (platform.HasIdleBall()) return false;
+        }
+        return true;
+    }
+
     public void Init()
     {
         var engine = clGameRefs.pEngine?.pScript;
@@ -86,6 +114,8 @@ public sealed class clMaestro : Behaviour
 
         currentLevel = clGameRefs.pProfileManager?.mGetLevel() ?? 0;
         clThemeManager.GetInstance()?.ApplyThemeModulus(currentLevel);
+        if (!useFixedLevelSeed) levelSeed = (int)Rng.NextUInt();
+        levelRandom = new clLevelRandom(levelSeed);
 
         int target;
         if (cycleHardcodedLevels)
@@ -112,6 +142,7 @@ public sealed class clMaestro : Behaviour
             levelMode = MODE_HARDCODED_LEVELS;
             LoadHardcodedLevelMap(index);
         }
+        Log.Info("Level " + currentLevel + (levelMode == MODE_DYNAMIC_LEVELS ? " (generated)" : " (hand-made)") + ": level seed " + levelSeed);
         currentState = STATE_INIT;
     }
 
@@ -142,7 +173,7 @@ public sealed class clMaestro : Behaviour
         levelLenght = currentLevel < 5 ? 3 : 5;
         platformsArray = new clPlatformBase?[levelLenght + 2];
 
-        int startIndex = prefStartPlatform.Length > 0 ? Present(prefStartPlatform, Rng.Range(0, prefStartPlatform.Length)) : 0;
+        int startIndex = prefStartPlatform.Length > 0 ? Present(prefStartPlatform, levelRandom.Range(0, prefStartPlatform.Length)) : 0;
         var startTemplate = startIndex < prefStartPlatform.Length ? prefStartPlatform[startIndex] : null;
         if (startTemplate is null)
         {
@@ -174,12 +205,12 @@ public sealed class clMaestro : Behaviour
             int index;
             if (isLink)
             {
-                index = DEBUG_LinkPlatform != -1 ? DEBUG_LinkPlatform : (array.Length > 0 ? Present(array, Rng.Range(0, array.Length)) : 0);
+                index = DEBUG_LinkPlatform != -1 ? DEBUG_LinkPlatform : (array.Length > 0 ? Present(array, levelRandom.Range(0, array.Length)) : 0);
                 if (i == levelLenght - 1 && array.Length > 0) index = 1;
             }
             else
             {
-                index = DEBUG_HubPlatform != -1 ? DEBUG_HubPlatform : (array.Length > 0 ? Present(array, Rng.Range(0, array.Length)) : 0);
+                index = DEBUG_HubPlatform != -1 ? DEBUG_HubPlatform : (array.Length > 0 ? Present(array, levelRandom.Range(0, array.Length)) : 0);
                 index = Math.Clamp(index, 0, Math.Max(0, array.Length - 1));
             }
             var template = (uint)index < (uint)array.Length ? array[index] : null;
@@ -249,7 +280,7 @@ public sealed class clMaestro : Behaviour
     /// <summary>Picks a random exit connector of the piece as the next joint and hides it.</summary>
     private void TakeExitConnector(clPlatformBase piece)
     {
-        var c = piece.connectorExit[Rng.Range(0, piece.connectorExit.Length)];
+        var c = piece.connectorExit[levelRandom.Range(0, piece.connectorExit.Length)];
         currentConnector = c?.transform;
         c?.SetActive(false);
     }
@@ -257,7 +288,7 @@ public sealed class clMaestro : Behaviour
     /// <summary>Moves the piece so a random entry connector of it meets the current exit connector.</summary>
     private void AttachAtEntry(clPlatformBase piece)
     {
-        var entry = piece.connectorEntry[Rng.Range(0, piece.connectorEntry.Length)];
+        var entry = piece.connectorEntry[levelRandom.Range(0, piece.connectorEntry.Length)];
         if (entry is null) return;
         entry.SetActive(false);
         var exit = currentConnector is not null ? currentConnector.position : Vector3.Zero;
@@ -322,8 +353,10 @@ public sealed class clMaestro : Behaviour
             var platform = platformsArray[i];
             if (platform is null) continue;
             platform.SetupPlaformsInitialization(this);
-            clMazeView.Build(platform); // the scenery follows the nodes as they now stand
         }
+        // The scenery follows the nodes as they now stand; the pieces of a generated level share one ground and frame.
+        if (platformsArray.Length == 1) clMazeView.Build(platformsArray[0]);
+        else clMazeView.BuildLevel(platformsArray);
     }
 
     public void GenerateEnemiesOnLevelMap()
@@ -386,7 +419,13 @@ public sealed class clMaestro : Behaviour
     public void NotifyPlayerIsDeadAndGone() => currentState = STATE_GAME_OVER;
     public void EventPlayerGotSnack(int amount) { }
     public void NotifyEnemyHasBeenKilled(int enemyIndex) { }
-    public void PlaceCoinAtPos(Vector3 pos, Vector3 dir, bool doArch) { }
+    /// <summary>A coin from the pool at <paramref name="pos"/>: thrown along <paramref name="dir"/> when arching, else resting (chests and barrels drop them).</summary>
+    public void PlaceCoinAtPos(Vector3 pos, Vector3 dir, bool doArch)
+    {
+        int slot = enemyDispenser?.SpawnEnemy(0) ?? -1;
+        if (slot < 0) return;
+        enemyFactory?.enemyArray[slot]?.StartEnemy(pos, dir, doArch ? 0 : -1, 0);
+    }
     public void PlaceItemAt(Vector3 pos) { }
     public void GenerateProps() { }
 }

@@ -79,6 +79,8 @@ public sealed class clMazeView : Behaviour
     public int wallCount;
     /// <summary>The maze's extent in the platform's space: nodes and bend points, at node height.</summary>
     public Bounds mazeBounds;
+    /// <summary>This view holds the ground and frame of its whole level (the first piece of a level of several).</summary>
+    public bool levelFrame;
     /// <summary>Every renderer the view made, in creation order.</summary>
     public readonly List<MeshRenderer> renderers = new();
 
@@ -109,7 +111,27 @@ public sealed class clMazeView : Behaviour
         RenderSettings.fogEndDistance = 200f;
     }
 
-    private void Rebuild(clPlatformBase piece)
+    /// <summary>
+    /// The view of a level of several joined pieces: each piece draws its own tracks, pads and markers, and the
+    /// ground and frame are one for the whole level (one inner and one outer ground spanning every piece, one
+    /// wall down each side, the back wall behind the last piece), held by the first piece's view. Pieces of
+    /// different widths then meet on one ground: no slabs overlapping at a joint, no steps in the walls.
+    /// </summary>
+    public static void BuildLevel(IReadOnlyList<clPlatformBase?> pieces)
+    {
+        var views = new List<clMazeView>(pieces.Count);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            if (piece is null || piece.IsDestroyed) continue;
+            var view = piece.GetComponent<clMazeView>() ?? piece.gameObject.AddComponent<clMazeView>();
+            view.Rebuild(piece, ownFrame: false);
+            if (view.root is not null) views.Add(view);
+        }
+        if (views.Count > 0) views[0].BuildLevelFrame(views);
+    }
+
+    private void Rebuild(clPlatformBase piece, bool ownFrame = true)
     {
         Clear();
         platform = piece;
@@ -140,10 +162,62 @@ public sealed class clMazeView : Behaviour
             padCount++;
             EnsureMarker(piece, nodes[n]);
         }
-        MeasureGround(piece);
+        if (ownFrame)
+        {
+            MeasureGround(piece);
+            AddGrounds(theme);
+            AddFrame(theme);
+        }
+        EnsureBackground(theme);
+    }
+
+    /// <summary>The ground and frame of a whole level, in this (the first) piece's space, round every piece's maze.</summary>
+    private void BuildLevelFrame(List<clMazeView> views)
+    {
+        var theme = clThemeManager.GetInstance();
+        if (theme is null || platform is null) return;
+        var space = platform.transform;
+        float reach = cPAD_DIAMETER * 0.5f + cGROUND_MARGIN;
+        float left = float.MaxValue, right = float.MinValue, front = float.MaxValue, back = float.MinValue, low = float.MaxValue;
+        var joints = new List<float>();
+        for (int i = 0; i < views.Count; i++)
+        {
+            var v = views[i];
+            var b = v.mazeBounds;
+            var t = v.platform!.transform;
+            var min = space.InverseTransformPoint(t.TransformPoint(b.min));
+            var max = space.InverseTransformPoint(t.TransformPoint(b.max));
+            left = MathF.Min(left, MathF.Min(min.X, max.X) - reach);
+            right = MathF.Max(right, MathF.Max(min.X, max.X) + reach);
+            front = MathF.Min(front, MathF.Min(min.Z, max.Z) - reach);
+            back = MathF.Max(back, MathF.Max(min.Z, max.Z) + reach);
+            low = MathF.Min(low, MathF.Min(min.Y, max.Y));
+            // Where a piece meets the one before: half-way between the two mazes.
+            if (i > 0) joints.Add(0.5f * (MathF.Min(min.Z, max.Z) + PreviousBack(views[i - 1], space)));
+        }
+        groundRect = new GroundRect { left = left, right = right, front = front, back = back };
+        openSides = 0;
+        mazeBounds = new Bounds(new Vector3(0.5f * (left + right), low, 0.5f * (front + back)), Vector3.Zero);
+        mazeBounds.Encapsulate(new Vector3(left + reach, low, front + reach));
+        mazeBounds.Encapsulate(new Vector3(right - reach, low, back - reach));
         AddGrounds(theme);
         AddFrame(theme);
-        EnsureBackground(theme);
+        // Low posts along both side walls where pieces meet: the walls keep a rhythm down a long level.
+        float ground = low + cGROUND_TOP, inset = cWALL_THICKNESS * 0.5f;
+        foreach (var z in joints)
+        {
+            Pillar(new Vector3(left + inset, ground, z), 2.6f, theme);
+            Pillar(new Vector3(right - inset, ground, z), 2.6f, theme);
+        }
+        levelFrame = true;
+    }
+
+    private static float PreviousBack(clMazeView v, Transform space)
+    {
+        var t = v.platform!.transform;
+        var a = space.InverseTransformPoint(t.TransformPoint(v.mazeBounds.min));
+        var b = space.InverseTransformPoint(t.TransformPoint(v.mazeBounds.max));
+        return MathF.Max(a.Z, b.Z);
     }
 
     /// <summary>Removes what the view built (markers placed by the view stay with their nodes).</summary>
@@ -154,6 +228,7 @@ public sealed class clMazeView : Behaviour
         renderers.Clear();
         wayCount = segmentCount = padCount = markersPlaced = pillarCount = wallCount = 0;
         mazeBounds = default;
+        levelFrame = false;
     }
 
     /// <summary>The piece's nodes: those set-up collected, or its node children when set-up has not run yet.</summary>

@@ -114,7 +114,8 @@ public sealed class clNode : Behaviour
         int count = spawnConfig.Length;
         if (spawnMode == eSpawnMode.RANDOM)
         {
-            realtimeSpawnIndex = count > 0 ? Rng.Range(0, count) : -1;
+            var level = platform?.maestro;
+            realtimeSpawnIndex = count <= 0 ? -1 : level is not null ? level.levelRandom.Range(0, count) : Rng.Range(0, count);
         }
         else
         {

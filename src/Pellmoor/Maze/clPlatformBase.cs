@@ -100,7 +100,7 @@ public sealed class clPlatformBase : Behaviour
             if (props[i] is not null && props[i].activeSelf) props[i].SetActive(false);
         int level = maestro?.currentLevel ?? 0;
         if (props.Length > 0 && level >= 7 && level % 2 == 0)
-            props[Rng.Range(0, props.Length)]?.SetActive(true);
+            props[maestro is not null ? maestro.levelRandom.Range(0, props.Length) : Rng.Range(0, props.Length)]?.SetActive(true);
     }
 
     private void CollectNodes()
@@ -176,7 +176,9 @@ public sealed class clPlatformBase : Behaviour
     /// <summary>Visits the nodes in a fresh random order and spawns idle balls on those due and clear of the body.</summary>
     public void EvaluateNewSnakeBallSpawning()
     {
-        clAuxFunctions.mShuffle(randomNodeIndexes);
+        // From the level's own generator: the same level and swipes spawn the same way at any frame rate.
+        if (maestro is not null) clAuxFunctions.mShuffle(randomNodeIndexes, maestro.levelRandom.ShuffleSeed());
+        else clAuxFunctions.mShuffle(randomNodeIndexes);
         var head = clSnakeBall.head;
         var headNode = head?.currentNode;
         for (int r = 0; r < randomNodeIndexes.Length; r++)
@@ -219,6 +221,14 @@ public sealed class clPlatformBase : Behaviour
             if (n.spawnSnakeBall || n.idleSnakeBall is not null) return false;
         }
         return true;
+    }
+
+    /// <summary>True when an idle ball waits on some node of this platform.</summary>
+    public bool HasIdleBall()
+    {
+        for (int i = 0; i < nodes.Length; i++)
+            if (nodes[i].idleSnakeBall is not null) return true;
+        return false;
     }
 
     public void InitTutorial()

@@ -4,7 +4,7 @@ namespace Pellmoor.Progression;
 
 /// <summary>
 /// The shop carousel's input lock, read by every menu button: while a carousel holds the finger no button
-/// reacts. Until the shop's carousel exists nothing takes the lock, so it stays free.
+/// reacts.
 /// </summary>
 public sealed partial class clSwipeControl : Behaviour
 {

@@ -17,7 +17,7 @@ public sealed class clSoundManager : Behaviour
     /// <summary>Content folders the clips come from; files sort by name into the id order of the game's constants.</summary>
     public const string cMUSIC_FOLDER = "Musics";
     public const string cSOUND_FOLDER = "Sounds";
-    private const int cMUSIC_CHANNEL = 0;
+    public const int cMUSIC_CHANNEL = 0;
     private const string cLOG_NEED_MORE_SOURCES = "SoundManager: Need More AudioSource!!!";
 
     public enum enFade { Null = 0, In = 1, Out = 2 }

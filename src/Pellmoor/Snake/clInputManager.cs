@@ -66,7 +66,7 @@ public sealed class clInputManager : Behaviour
         // After a consumed action the rest of that touch is ignored, and the action does not age either.
         if (!hasReleased) return;
 
-        // On a desktop the arrow keys (and W A S D) steer too, each press as one swipe.
+        // On a desktop the arrow keys (and W A S D) and a gamepad's d-pad or stick steer too, each press as one swipe.
         if (!pointerDown && Input.isDesktop && KeyAction() is var key && key != eAction.NONE)
         {
             action = key;
@@ -146,12 +146,14 @@ public sealed class clInputManager : Behaviour
 
     private static eAction KeyAction()
     {
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) return eAction.SWIPE_UP;
-        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) return eAction.SWIPE_DOWN;
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) return eAction.SWIPE_LEFT;
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) return eAction.SWIPE_RIGHT;
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W) || Pad(GamepadButton.DPadUp, GamepadButton.StickUp)) return eAction.SWIPE_UP;
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S) || Pad(GamepadButton.DPadDown, GamepadButton.StickDown)) return eAction.SWIPE_DOWN;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A) || Pad(GamepadButton.DPadLeft, GamepadButton.StickLeft)) return eAction.SWIPE_LEFT;
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D) || Pad(GamepadButton.DPadRight, GamepadButton.StickRight)) return eAction.SWIPE_RIGHT;
         return eAction.NONE;
     }
+
+    private static bool Pad(GamepadButton dpad, GamepadButton stick) => Input.GetGamepadButtonDown(dpad) || Input.GetGamepadButtonDown(stick);
 
     /// <summary>The pointer position while it is down: the mouse with the primary button on a desktop, else the first touch.</summary>
     private static bool ReadPointer(out Vector2 position)

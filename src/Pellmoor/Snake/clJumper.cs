@@ -57,8 +57,27 @@ public sealed class clJumper : Behaviour
     public float lostElapsedTime;
     public bool retryRequestedFlag;
     public static Vector3 staticPlayerPosition;
+    /// <summary>The object carrying the player's contact colliders along with the snake head (set on the template).</summary>
+    public Transform? contactBody;
+
+    /// <summary>Where the player meets the level: the snake head's place while there is one, else the player object's.</summary>
+    public Vector3 ContactPosition => contactBody is not null && !contactBody.IsDestroyed ? contactBody.position : transform.position;
 
     public static void ResetStatic() => staticPlayerPosition = Vector3.Zero;
+
+    /// <summary>Frames of play so far (counted in <see cref="ePlayerState.FLYING"/>; the first is 1).</summary>
+    public int playFrames;
+    /// <summary>Told of every swipe taken in play: the play frame and the direction (0 up … 3 left), or <see cref="cSWIPE_RETRY"/> for a retry.</summary>
+    public Action<int, int>? swipeTaken;
+    /// <summary>
+    /// When set, play takes its swipes from here instead of the input (a replay): given the play frame it answers a
+    /// direction, <see cref="cSWIPE_RETRY"/>, or -1 for none this frame.
+    /// </summary>
+    public Func<int, int>? swipeFeed;
+    /// <summary>A hint was shown during this level (it is marked so in the log and in its replay).</summary>
+    public bool hintShown;
+    /// <summary>The retry, as a recorded swipe.</summary>
+    public const int cSWIPE_RETRY = 4;
 
     protected override void Start()
     {
@@ -123,31 +142,49 @@ public sealed class clJumper : Behaviour
 
     private void ProcessFlying()
     {
-        var input = inputManager;
-        if (input is not null)
+        playFrames++;
+        var feed = swipeFeed;
+        if (feed is not null)
         {
-            input.Process();
-            if (debugAutoStep) input.action = (clInputManager.eAction)Rng.Range(2, 6);
-            clNode.eNodeDirection dir;
-            bool swipe = true;
-            switch (input.action)
+            // A replay: the recorded swipes at their frames, the input left alone.
+            int recorded = feed(playFrames);
+            if (recorded == cSWIPE_RETRY) NTF_GAME_RETRY();
+            else if ((uint)recorded < 4u)
             {
-                case clInputManager.eAction.SWIPE_UP: dir = clNode.eNodeDirection.cDIR_UP; break;
-                case clInputManager.eAction.SWIPE_RIGHT: dir = clNode.eNodeDirection.cDIR_RIGHT; break;
-                case clInputManager.eAction.SWIPE_DOWN: dir = clNode.eNodeDirection.cDIR_DOWN; break;
-                case clInputManager.eAction.SWIPE_LEFT: dir = clNode.eNodeDirection.cDIR_LEFT; break;
-                default: dir = clNode.eNodeDirection.cDIR_UP; swipe = false; break;
+                clSnakeBall.head?.RequestGoToDirection((clNode.eNodeDirection)recorded);
+                swipeTaken?.Invoke(playFrames, recorded);
             }
-            if (swipe)
+        }
+        else
+        {
+            var input = inputManager;
+            if (input is not null)
             {
-                clSnakeBall.head?.RequestGoToDirection(dir);
-                input.hasReleased = false;
-                input.action = clInputManager.eAction.NONE;
+                input.Process();
+                if (debugAutoStep) input.action = (clInputManager.eAction)Rng.Range(2, 6);
+                clNode.eNodeDirection dir;
+                bool swipe = true;
+                switch (input.action)
+                {
+                    case clInputManager.eAction.SWIPE_UP: dir = clNode.eNodeDirection.cDIR_UP; break;
+                    case clInputManager.eAction.SWIPE_RIGHT: dir = clNode.eNodeDirection.cDIR_RIGHT; break;
+                    case clInputManager.eAction.SWIPE_DOWN: dir = clNode.eNodeDirection.cDIR_DOWN; break;
+                    case clInputManager.eAction.SWIPE_LEFT: dir = clNode.eNodeDirection.cDIR_LEFT; break;
+                    default: dir = clNode.eNodeDirection.cDIR_UP; swipe = false; break;
+                }
+                if (swipe)
+                {
+                    clSnakeBall.head?.RequestGoToDirection(dir);
+                    input.hasReleased = false;
+                    input.action = clInputManager.eAction.NONE;
+                    swipeTaken?.Invoke(playFrames, (int)dir);
+                }
             }
         }
         if (retryRequestedFlag)
         {
             gameOverIsViaRetryRequest = true;
+            swipeTaken?.Invoke(playFrames, cSWIPE_RETRY);
             TerminateThePlayerAndGameOver();
         }
     }
@@ -269,16 +306,16 @@ public sealed class clJumper : Behaviour
     // ---- legacy contact handlers
 
     /// <summary>Collision with an enemy that hurts (types 5 and 6) while steering.</summary>
-    public void OnCollisionEnter(Collider other)
+    public override void OnCollisionEnter(Collision collision)
     {
-        if (other is null || currentState != ePlayerState.FLYING) return;
-        var enemy = other.GetComponent<clEnemyBase>() ?? other.transform.parent?.GetComponent<clEnemyBase>();
+        if (collision is null || currentState != ePlayerState.FLYING) return;
+        var enemy = clEnemyBase.On(collision.collider);
         if (enemy is null || (enemy.factoryType != 5 && enemy.factoryType != 6)) return;
         if (!isInvincible) TakeDamage(enemy.GetCurrentHP());
         enemy.NotifyTakeDamage(1f);
     }
 
-    public void OnTriggerEnter(Collider other)
+    public override void OnTriggerEnter(Collider other)
     {
         if (other is null) return;
         Log.Info("collision: " + other.gameObject.name);

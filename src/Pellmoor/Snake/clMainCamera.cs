@@ -76,7 +76,7 @@ public sealed class clMainCamera : Behaviour
     public clBloomEffect? pBloom;
     public clScreenBlendEffect? pScreenBlend;
     /// <summary>Follow offsets when the platform gives none.</summary>
-    public float playerOffsetX = 0f;
+    public float playerOffsetX;
     public float playerOffsetY = 1f;
     public float playerOffsetZ = 2f;
     public float playerStraffToleranceX = 5f;
@@ -153,6 +153,14 @@ public sealed class clMainCamera : Behaviour
 
     public void mReset() { }
 
+    // The level last framed, and where its head was last seen in play.
+    private clMaestro? _framedLevel;
+    private Vector3 _lastHeadPosition;
+    private bool _seenHead;
+    /// <summary>The offset in use with a camera that follows the head: it eases toward the wanted one.</summary>
+    private Vector3 _headOffset;
+    private bool _followingHead;
+
     protected override void LateUpdate()
     {
         if (DEBUG_DONT_FOLLOW) return;
@@ -162,19 +170,39 @@ public sealed class clMainCamera : Behaviour
         var maestro = engine.maestro;
         if (jumper is null || maestro is null) return;
 
+        // Until its level stands, a new engine has nothing to show: the camera stays on the last level it framed,
+        // and before the first one it shows nothing rather than the sky from ball height.
+        if (maestro.currentState == clMaestro.STATE_INIT)
+        {
+            if (_framedLevel is null && pCamera is not null) pCamera.enabled = false;
+            return;
+        }
+        if (!ReferenceEquals(_framedLevel, maestro)) FrameNewLevel(jumper, maestro);
+
         switch (currentState)
         {
-            case eState.FOLLOW_PLAYER: FollowPlayer(jumper, maestro); break;
+            case eState.FOLLOW_PLAYER: FollowPlayer(jumper, maestro, snap: false); break;
             case eState.FLY_BY: FlyBy(); break;
         }
     }
 
-    private void FollowPlayer(clJumper jumper, clMaestro maestro)
+    /// <summary>A level has just been set up: the camera takes its place over it at once instead of gliding from elsewhere.</summary>
+    private void FrameNewLevel(clJumper jumper, clMaestro maestro)
+    {
+        _framedLevel = maestro;
+        _seenHead = false;
+        _followingHead = false;
+        if (pCamera is not null) pCamera.enabled = true;
+        if (currentState != eState.FLY_BY) FollowPlayer(jumper, maestro, snap: true);
+    }
+
+    private void FollowPlayer(clJumper jumper, clMaestro maestro, bool snap)
     {
         var offset = new Vector3(playerOffsetX, playerOffsetY, playerOffsetZ);
-        var follow = jumper.transform;
+        var follow = jumper.transform.position;
         Transform? lookAt = null;
-        float glide = PlayerHasEnded(jumper) ? cGLIDE_LEVEL_ENDED : cGLIDE_PLAY;
+        bool ended = PlayerHasEnded(jumper);
+        float glide = snap ? 1f : ended ? cGLIDE_LEVEL_ENDED : cGLIDE_PLAY;
 
         var platform = maestro.platformsArray.Length > 0 ? maestro.platformsArray[0] : null;
         if (platform is not null && platform.useCustomCamConfig)
@@ -182,22 +210,38 @@ public sealed class clMainCamera : Behaviour
             offset = !clEngine.gameIsLive || jumper.willDie ? platform.camMenuOffset : platform.camOffset;
             if (platform.followHead)
             {
-                var head = clSnakeBall.head;
-                if (head is null || head.IsDestroyed) return;
-                var h = head.transform.position;
-                transform.position = new Vector3(offset.X + h.X, offset.Y + h.Y, h.Z - offset.Z);
-                transform.LookAt(h);
+                FollowHead(offset, snap, ended);
                 return;
             }
             // A piece without its own target keeps following the player.
-            if (platform.camTargetTransform is not null) follow = platform.camTargetTransform;
+            if (platform.camTargetTransform is not null) follow = platform.camTargetTransform.position;
             lookAt = platform.camLookAtTarget;
         }
 
-        var f = follow.position;
-        var target = new Vector3(offset.X + f.X, offset.Y + f.Y, f.Z - offset.Z);
+        var target = new Vector3(offset.X + follow.X, offset.Y + follow.Y, follow.Z - offset.Z);
         transform.position = Vector3.Lerp(transform.position, target, glide);
         if (lookAt is not null) transform.LookAt(lookAt.position);
+    }
+
+    /// <summary>
+    /// Locked to the head while it is in play. Once the head is gone (popped in the win, or back in the pool far
+    /// away) the camera stays over the last place of play, and a change of offset (the menu's before play and after
+    /// the end) is eased in rather than jumped to.
+    /// </summary>
+    private void FollowHead(Vector3 offset, bool snap, bool ended)
+    {
+        var head = clSnakeBall.head;
+        if (head is not null && !head.IsDestroyed && head.currentState is clSnakeBall.STATE_IDLE or clSnakeBall.STATE_GO_TO_NODE)
+        {
+            _lastHeadPosition = head.transform.position;
+            _seenHead = true;
+        }
+        if (!_seenHead) return;
+        _headOffset = snap || !_followingHead ? offset : Vector3.Lerp(_headOffset, offset, ended ? cGLIDE_LEVEL_ENDED : cGLIDE_PLAY);
+        _followingHead = true;
+        var h = _lastHeadPosition;
+        transform.position = new Vector3(_headOffset.X + h.X, _headOffset.Y + h.Y, h.Z - _headOffset.Z);
+        transform.LookAt(h);
     }
 
     private static bool PlayerHasEnded(clJumper jumper) =>

@@ -151,7 +151,11 @@ public sealed partial class clSnakeBall
         var node = currentNode;
         if (node is null) return;
         bool deadEnd = !node.HasOtherNeighbourThan(previousNode) && previous is not null;
-        bool nothingLeft = node.platform is not null && node.platform.NoMoreSpawnersOrIdleBalls();
+        // Judged over the whole level (a piece eaten clean is no loss while balls wait on the others).
+        var level = maestro;
+        bool nothingLeft = level is not null && level.platformsArray.Length > 0
+            ? level.NothingLeftToEat()
+            : node.platform is not null && node.platform.NoMoreSpawnersOrIdleBalls();
         if (deadEnd || nothingLeft)
         {
             jumper?.TerminateThePlayerAndGameOver();
@@ -192,6 +196,7 @@ public sealed partial class clSnakeBall
                     ball = behind;
                     walked++;
                 }
+                Core.clRunScore.BallsMatched(walked);
                 jumper?.ActivateWinCondition();
             }
             else
@@ -200,6 +205,7 @@ public sealed partial class clSnakeBall
                 PopSnakeBall(false, 0f);
                 idle.PopSnakeBall(false, cEXPLOSION_DELAY);
                 second.PopSnakeBall(false, 2f * cEXPLOSION_DELAY);
+                Core.clRunScore.BallsMatched(3);
                 clGameFx.StartHapticRoll(clGameFx.eHapticRollMode.TARGET_COUNT, 0.1f, 3, clIOSTools.ImpactFeedback.Light, false);
             }
             return;

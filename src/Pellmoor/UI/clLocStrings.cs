@@ -49,6 +49,35 @@ public static class clLocStrings
     public static readonly ImmutableArray<string> cLST_POPUP_TITLE_ALERT = ["alert", "alerta", "alerta", "alerta", "alerte", "警告"];
     public static readonly ImmutableArray<string> cLST_TXT_GO = ["GO!", "COMEÇA!", "VAI!", "VA!", "PARTEZ !", "冲吧！"];
 
+    // The options, tutorial and debug screens.
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_TITLE = ["OPTIONS", "OPÇÕES", "OPÇÕES", "OPCIONES", "OPTIONS", "选项"];
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_SOUND = ["SOUND", "SOM", "SOM", "SONIDO", "SON", "声音"];
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_LANGUAGE = ["LANGUAGE", "IDIOMA", "IDIOMA", "IDIOMA", "LANGUE", "语言"];
+    /// <summary>Each language's own name, shown on the language button.</summary>
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_LANGUAGE_NAME = ["English", "Português", "Português (Brasil)", "Español", "Français", "简体中文"];
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_COLOR_SHAPES = ["COLOUR-BLIND SHAPES", "FORMAS PARA DALTÓNICOS", "FORMAS PARA DALTÔNICOS", "FORMAS PARA DALTÓNICOS", "FORMES POUR DALTONIENS", "色盲辅助图形"];
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_RESET_TUTORIAL = ["RESET TUTORIAL", "REPETIR TUTORIAL", "REPETIR TUTORIAL", "REPETIR TUTORIAL", "REVOIR LE TUTORIEL", "重新显示教程"];
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_PRIVACY = ["PRIVACY POLICY", "PRIVACIDADE", "PRIVACIDADE", "PRIVACIDAD", "CONFIDENTIALITÉ", "隐私政策"];
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_LEADERBOARD = ["LEADERBOARD", "CLASSIFICAÇÃO", "RANKING", "CLASIFICACIÓN", "CLASSEMENT", "排行榜"];
+    public static readonly ImmutableArray<string> cLST_SUB_OPTIONS_BACK = ["BACK", "VOLTAR", "VOLTAR", "VOLVER", "RETOUR", "返回"];
+    /// <summary>The tutorial-reset popup's message; the English entry is the game's own text.</summary>
+    public static readonly ImmutableArray<string> cLST_POPUP_MSG_TUTORIAL_RESET =
+    [
+        "the tutorial will show\nnext time you play", "o tutorial vai aparecer\nna próxima vez que jogares", "o tutorial vai aparecer\nna próxima vez que você jogar",
+        "el tutorial aparecerá\nla próxima vez que juegues", "le tutoriel s'affichera\nà ta prochaine partie", "下次游戏时\n将显示教程",
+    ];
+    public static readonly ImmutableArray<string> cLST_SUB_TUTORIAL_TITLE = ["HOW TO PLAY", "COMO JOGAR", "COMO JOGAR", "CÓMO JUGAR", "COMMENT JOUER", "玩法说明"];
+    public static readonly ImmutableArray<string> cLST_TUTORIAL_DRAG_TO_STEER = ["Drag to steer the snake", "Arrasta para guiar a cobra", "Arraste para guiar a cobra", "Arrastra para guiar la serpiente", "Glisse pour guider le serpent", "拖动屏幕控制蛇的方向"];
+    public static readonly ImmutableArray<string> cLST_TUTORIAL_THREE_POP = ["Three of a colour pop", "Três da mesma cor rebentam", "Três da mesma cor estouram", "Tres del mismo color explotan", "Trois de la même couleur éclatent", "三个同色的球会消除"];
+    public static readonly ImmutableArray<string> cLST_TUTORIAL_POP_ALL = ["Pop them all to win", "Rebenta todas para ganhar", "Estoure todas para vencer", "Explótalas todas para ganar", "Fais-les toutes éclater pour gagner", "消除所有的球即可获胜"];
+
+    // The shop.
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_TITLE = ["SHOP", "LOJA", "LOJA", "TIENDA", "BOUTIQUE", "商店"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_BUY = ["BUY", "COMPRAR", "COMPRAR", "COMPRAR", "ACHETER", "购买"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_SELECT = ["SELECT", "ESCOLHER", "ESCOLHER", "ELEGIR", "CHOISIR", "选择"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_SELECTED = ["SELECTED", "ESCOLHIDA", "ESCOLHIDA", "ELEGIDA", "CHOISIE", "已选择"];
+    public static readonly ImmutableArray<string> cLST_SUB_SHOP_NOT_ENOUGH = ["NOT ENOUGH COINS", "MOEDAS INSUFICIENTES", "MOEDAS INSUFICIENTES", "MONEDAS INSUFICIENTES", "PAS ASSEZ DE PIÈCES", "金币不足"];
+
     // Per-language (x, y) label scales for texts whose length varies much between languages.
     public static readonly ImmutableArray<Vector2> cLST_SUB_GAME_OVER_DESC_SHARE_SCALE = [new(0.1f, 0.1f), new(0.075f, 0.075f), new(0.075f, 0.075f), new(0.075f, 0.075f), new(0.075f, 0.075f), new(0.1f, 0.1f)];
     public static readonly ImmutableArray<Vector2> cLST_SUB_GAME_OVER_DESC_NEW_BEST_SCALE = [new(0.06666666f, 0.06666666f), new(0.043f, 0.06f), new(0.043f, 0.06f), new(0.043f, 0.06f), new(0.043f, 0.043f), new(0.06666666f, 0.06666666f)];
@@ -91,6 +120,25 @@ public static class clLocStrings
         cLST_POPUP_MSG_NO_INTERNET,
         cLST_POPUP_TITLE_ALERT,
         cLST_TXT_GO,
+        cLST_SUB_OPTIONS_TITLE,
+        cLST_SUB_OPTIONS_SOUND,
+        cLST_SUB_OPTIONS_LANGUAGE,
+        cLST_SUB_OPTIONS_LANGUAGE_NAME,
+        cLST_SUB_OPTIONS_COLOR_SHAPES,
+        cLST_SUB_OPTIONS_RESET_TUTORIAL,
+        cLST_SUB_OPTIONS_PRIVACY,
+        cLST_SUB_OPTIONS_LEADERBOARD,
+        cLST_SUB_OPTIONS_BACK,
+        cLST_POPUP_MSG_TUTORIAL_RESET,
+        cLST_SUB_TUTORIAL_TITLE,
+        cLST_TUTORIAL_DRAG_TO_STEER,
+        cLST_TUTORIAL_THREE_POP,
+        cLST_TUTORIAL_POP_ALL,
+        cLST_SUB_SHOP_TITLE,
+        cLST_SUB_SHOP_BUY,
+        cLST_SUB_SHOP_SELECT,
+        cLST_SUB_SHOP_SELECTED,
+        cLST_SUB_SHOP_NOT_ENOUGH,
     ];
 
     /// <summary>Every text of every table, in table order then language order (empty entries included).</summary>

@@ -268,7 +268,13 @@ public static class clAuxFunctions
     public static void mShuffle<T>(T[] array)
     {
         if (array is null) return;
-        ulong state = ((ulong)Rng.NextUInt() << 32) | Rng.NextUInt();
+        mShuffle(array, ((ulong)Rng.NextUInt() << 32) | Rng.NextUInt());
+    }
+
+    /// <summary>The same shuffle from a given 64-bit seed (a level shuffles from its own generator).</summary>
+    public static void mShuffle<T>(T[] array, ulong state)
+    {
+        if (array is null) return;
         int n = array.Length;
         for (int i = 0; i < n; i++)
         {

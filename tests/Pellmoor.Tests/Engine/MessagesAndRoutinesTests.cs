@@ -8,7 +8,9 @@ public sealed class MessagesAndRoutinesTests
     private class Receiver : Behaviour
     {
         public readonly List<string> Got = new();
+#pragma warning disable IDE0051 // reached only by name: the message reaches private methods too
         private void Ping() => Got.Add("ping");
+#pragma warning restore IDE0051
         public void Say(string text) => Got.Add("say " + text);
         public virtual void Hook() => Got.Add("base hook");
     }

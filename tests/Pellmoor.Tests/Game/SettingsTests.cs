@@ -38,6 +38,7 @@ public sealed class SettingsTests : IDisposable
         }, clSettings.Current);
         Assert.Equal(("", "", ""), (clSettings.Defaults.pAdAppKey, clSettings.Defaults.pAndroidLeaderboardId, clSettings.Defaults.pIosLeaderboardId));
         Assert.StartsWith("market://details?id=", clGameDefs.cRATE_APP_URL_ADR);
+        Assert.StartsWith("https://", clSettings.Defaults.pNewsServer); // the news feed is fetched encrypted unless configured otherwise
     }
 
     [Fact]
@@ -54,6 +55,7 @@ public sealed class SettingsTests : IDisposable
               "androidLeaderboardId": "board-a",
               "iosLeaderboardId": "board-i",
               "newsServer": "http://127.0.0.1:8080/",
+              "newsTimeoutSeconds": 2.5,
               "internetTestPage": "http://127.0.0.1:8080/ping",
               "internetTestTimeoutSeconds": 0.5,
             }
@@ -65,6 +67,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("market://details?id=org.test.marbles", clGameDefs.cRATE_APP_URL_ADR);
         Assert.Equal(("https://ads.test/privacy", "abc123", "board-a", "board-i"), (s.pPrivacyPolicyPage, s.pAdAppKey, s.pAndroidLeaderboardId, s.pIosLeaderboardId));
         Assert.Equal("http://127.0.0.1:8080", s.pNewsServer); // no trailing slash, so "/newsfeed/..." can follow
+        Assert.Equal(2.5, s.pNewsTimeoutSeconds);
         Assert.Equal(("http://127.0.0.1:8080/ping", 0.5), (s.pInternetTestPage, s.pInternetTestTimeoutSeconds));
     }
 

@@ -13,11 +13,10 @@ namespace Pellmoor.Tests.Gameplay;
 /// <summary>Contact colliders, the ray fan search, enemy spawn points and the collider randomizer.</summary>
 public class ContactAndRandomTests
 {
-    private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
-
     private static TestPiece Small() => TestPiece.SmallLine();
+    private static clSnakeBall Head => GameplayScope.Head;
 
-    private static Collider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
+    private static BoxCollider Zone(clEnemyToEnemyCollider.eColliderType type, clSentry? sentry = null)
     {
         var go = new GameObject("Zone");
         var c = go.AddComponent<BoxCollider>();
@@ -42,7 +41,7 @@ public class ContactAndRandomTests
         trigger.jumper = g.Jumper;
         g.Jumper.isInvincible = invincible;
         var sentry = withSentry ? new GameObject("Sentry").AddComponent<clSentry>() : null;
-        if (sentry is not null) sentry.isFollowingPlayer = true;
+        if (sentry is not null) sentry.currentState = clSentry.eState.SEEK;   // chasing when touched
         trigger.OnTriggerEnter(Zone(type, sentry));
         Assert.Equal(lost, g.Jumper.willDie);
         if (type == clEnemyToEnemyCollider.eColliderType.SENTRY)
@@ -50,6 +49,28 @@ public class ContactAndRandomTests
             if (sentry is not null) Assert.False(sentry.isFollowingPlayer);
             else Assert.Contains("ERROR: No sentry script attached to Sentry defined enemy collider!", g.Log.Lines);
         }
+    }
+
+    [Theory]
+    [InlineData(true, true)]     // a death zone on the "Collision" layer meets the player's trigger
+    [InlineData(false, false)]   // on the walls layer the matrix keeps it from the trigger
+    public void The_engine_calls_the_player_trigger_where_the_snake_head_is(bool onCollisionLayer, bool lost)
+    {
+        try
+        {
+            using var g = new GameplayScope();
+            clGameLayers.Define();   // after the scope's reset, before the engine is built
+            g.Hardcoded(0, Small());
+            g.StartPlaying();
+            var zone = Zone(clEnemyToEnemyCollider.eColliderType.DEATH_ZONE);
+            zone.gameObject.layer = LayerMask.NameToLayer(onCollisionLayer ? clGameDefs.cLAYERMASK_COLLISION : clGameDefs.cLAYERMASK_WALLS);
+            zone.transform.position = Head.transform.position;
+            g.Host.Run(3);
+            Assert.Equal(lost, g.Jumper.willDie);
+            Assert.Equal(Head.transform.position, g.Jumper.ContactPosition);
+            Assert.Equal(lost, g.Log.Lines.Contains("collision: Zone"));   // the player object hears its trigger's contacts too
+        }
+        finally { LayerMask.ResetNames(); }
     }
 
     [Fact]
@@ -68,21 +89,26 @@ public class ContactAndRandomTests
     public void A_death_zone_damages_only_ordinary_enemies_in_play()
     {
         using var host = new HeadlessHost();
-        var zone = new GameObject("Zone").AddComponent<clEnemyToEnemyCollider>();
+        var zoneGo = new GameObject("Zone");
+        zoneGo.AddComponent<BoxCollider>().size = new Vector3(20f, 2f, 2f);
+        var zone = zoneGo.AddComponent<clEnemyToEnemyCollider>();
         zone.colliderType = clEnemyToEnemyCollider.eColliderType.DEATH_ZONE;
         var hits = new List<int>();
-        Collider Enemy(int type, bool available)
+        void Enemy(int type, bool available, float x)
         {
             var go = new GameObject("E");
+            go.transform.position = new Vector3(x, 0f, 0f);
             var e = go.AddComponent<DamageRecorder>();
             e.factoryType = type;
             e.isAvailable = available;
             e.Hits = hits;
-            return go.AddComponent<SphereCollider>();
+            go.AddComponent<SphereCollider>();
+            go.AddComponent<Rigidbody>().isKinematic = true;
         }
-        zone.OnCollisionEnter(Enemy(1, false));
-        zone.OnCollisionEnter(Enemy(1, true));
-        zone.OnCollisionEnter(Enemy(2, false));
+        Enemy(1, false, -5f);
+        Enemy(1, true, 0f);
+        Enemy(2, false, 5f);
+        host.Run(3);   // the zone meets all three in its first fixed step and keeps touching them
         Assert.Equal(new[] { 1 }, hits);
     }
 

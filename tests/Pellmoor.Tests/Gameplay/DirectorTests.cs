@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellmoor.Content;
 using Pellmoor.Engine;
 using Pellmoor.Maze;
@@ -29,8 +30,8 @@ public class DirectorTests
     {
         Joint(false, true, snake: startsCarrySnake).Register(EngineTemplates.cSTART_PREFIX + "00");
         Joint(false, true, snake: startsCarrySnake).Register(EngineTemplates.cSTART_PREFIX + "01");
-        for (int i = 0; i < 4; i++) Joint(true, true).Register(EngineTemplates.cLINK_PREFIX + i.ToString("00"));
-        for (int i = 0; i < 3; i++) Joint(true, true).Register(EngineTemplates.cHUB_PREFIX + i.ToString("00"));
+        for (int i = 0; i < 4; i++) Joint(true, true).Register(EngineTemplates.cLINK_PREFIX + i.ToString("00", CultureInfo.InvariantCulture));
+        for (int i = 0; i < 3; i++) Joint(true, true).Register(EngineTemplates.cHUB_PREFIX + i.ToString("00", CultureInfo.InvariantCulture));
         Joint(true, false).Register(EngineTemplates.cEND_PREFIX + "00");
     }
 
@@ -54,7 +55,7 @@ public class DirectorTests
         if (mode == clMaestro.MODE_HARDCODED_LEVELS)
         {
             Assert.Single(m.platformsArray);
-            Assert.Equal(indexOrLength.ToString("00"), m.platformsArray[0]!.gameObject.name);
+            Assert.Equal(indexOrLength.ToString("00", CultureInfo.InvariantCulture), m.platformsArray[0]!.gameObject.name);
             Assert.Equal(indexOrLength, m.currentLevel);
             return;
         }

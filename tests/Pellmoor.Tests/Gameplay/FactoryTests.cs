@@ -159,7 +159,7 @@ public class FactoryTests
     {
         using var p = new Pool([1, 2, 1], brokenType1: true);
         Assert.Contains("ERROR: Unable to create enemy Type with index: 1", p.Log.Lines);
-        Assert.Equal(1, p.Log.Lines.Count(l => l.StartsWith("ERROR: Unable to create enemy Type")));
+        Assert.Equal(1, p.Log.Lines.Count(l => l.StartsWith("ERROR: Unable to create enemy Type", StringComparison.Ordinal)));
         Assert.Null(p.Factory.enemyArray[1]);
         Assert.Null(p.Factory.enemyArray[2]);
         Assert.Equal(-1, p.Dispenser.SpawnEnemy(1));

@@ -42,7 +42,7 @@ public sealed class GameLayersTests
         // What the executable runs when no scene is named.
         GameTemplates.RegisterAll();
         LevelLoader.LoadAll();
-        clPlaySession.Create(-1);
+        clLoader.CreateStartupScene(-1);
         Assert.True(host.RunUntil(() => clGameRefs.pEngine?.pScript is { currentState: clEngine.STATE_IDLE }, 3000));
         var factory = clGameRefs.pEngine!.pScript!.enemyFactory!;
 

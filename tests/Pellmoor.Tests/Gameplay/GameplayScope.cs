@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pellmoor.Content;
 using Pellmoor.Core;
@@ -43,7 +44,7 @@ public sealed class GameplayScope : IDisposable
     }
 
     /// <summary>Registers a hand-made level (index = order of registration, two digits).</summary>
-    public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00"));
+    public void Hardcoded(int index, TestPiece piece) => piece.Register(EngineTemplates.cHARDCODED_PREFIX + index.ToString("00", CultureInfo.InvariantCulture));
 
     /// <summary>Builds the engine and runs until the level stands and the engine plays (state 2).</summary>
     public clEngine StartEngine(int level = 0, Action<clEngine>? configure = null)

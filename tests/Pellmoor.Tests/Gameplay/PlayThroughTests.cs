@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellmoor.Content;
 using Pellmoor.Core;
 using Pellmoor.Engine;
@@ -35,7 +36,7 @@ public class PlayThroughTests
         for (int level = 0; level < 2; level++)
         {
             var engine = g.StartPlaying(level: g.Profile.mGetLevel());
-            Assert.Equal(level.ToString("00"), g.Platform.gameObject.name);
+            Assert.Equal(level.ToString("00", CultureInfo.InvariantCulture), g.Platform.gameObject.name);
             g.Move(eNodeDirection.cDIR_UP);
             if (level == 1) g.Move(eNodeDirection.cDIR_RIGHT);
             Assert.True(g.RunToEnd());
@@ -67,43 +68,5 @@ public class PlayThroughTests
         g.Host.Step();
         g.StartPlaying(level: g.Profile.mGetLevel());
         Assert.Equal("00", g.Platform.gameObject.name);
-    }
-
-    [Fact]
-    public void In_the_play_session_a_hand_made_level_that_failed_to_load_is_skipped()
-    {
-        using var g = new GameplayScope();
-        g.Hardcoded(0, TestPiece.SmallLine());
-        g.Hardcoded(2, TestPiece.SmallLine()); // level 1's file failed to load
-        var session = clPlaySession.Create(startLevel: 1);
-        Assert.True(g.Host.RunUntil(() => clEngine.gameIsLive && session.engine?.jumper?.currentState == clJumper.ePlayerState.FLYING, 600));
-        Assert.Equal("02", session.engine!.maestro!.FirstPlatform!.gameObject.name);
-        Assert.Equal(2, g.Profile.mGetLevel());
-        Assert.Equal(0, session.levelsPlayed);
-        Assert.Contains("ERROR: Unable to instantiate Hardcoded level with index: 1", g.Log.Lines);
-        SceneObject.Destroy(session.gameObject);
-    }
-
-    [Fact]
-    public void In_the_play_session_R_gives_the_level_up_and_the_same_level_is_built_again()
-    {
-        using var g = new GameplayScope();
-        g.Hardcoded(0, new TestPiece()
-            .Node("Z", 0, -3).Node("A", 0, 0).Node("B", 0, 1).Node("S", 3, 3)
-            .Link("Z", eNodeDirection.cDIR_UP, "A").Link("A", eNodeDirection.cDIR_UP, "B").Link("B", eNodeDirection.cDIR_DOWN, "A")
-            .Spawner("S", 100000, -1, 0, eSpawnMode.SEQUENTIAL, G)
-            .Snake("A", "Z", R));
-        g.Hardcoded(1, TestPiece.SmallLine());
-        var session = clPlaySession.Create(startLevel: 0);
-        Assert.True(g.Host.RunUntil(() => clEngine.gameIsLive && session.engine?.jumper?.currentState == clJumper.ePlayerState.FLYING, 600));
-        var first = session.engine!;
-
-        g.Host.Input.Key(KeyCode.R);
-        Assert.True(g.Host.RunUntil(() => session.levelsPlayed == 1, 600));
-        Assert.True(first.jumper!.gameOverIsViaRetryRequest);
-        Assert.True(g.Host.RunUntil(() => session.engine is { } e && !ReferenceEquals(e, first) && clEngine.gameIsLive, 600));
-        Assert.Equal(0, session.levelsWon);
-        Assert.Equal("00", session.engine!.maestro!.platformsArray[0]!.gameObject.name);
-        SceneObject.Destroy(session.gameObject);
     }
 }

@@ -12,8 +12,6 @@ namespace Pellmoor.Tests.Gameplay;
 /// <summary>The player controller: waiting for play, retries, the guards on the end of a level.</summary>
 public class PlayerTests
 {
-    private const eBALL_TYPE R = eBALL_TYPE.cBALL_TYPE_RED;
-
     private static TestPiece Small() => TestPiece.SmallLine();
 
     [Fact]
@@ -113,6 +111,27 @@ public class PlayerTests
         Assert.False(g.Jumper.theMesh!.activeSelf);
         Assert.Equal((1, 0), (failed, completed));
         Assert.All(g.Jumper.directionArrows, a => Assert.False(a!.activeSelf));
+    }
+
+    [Fact]
+    public void Every_arrow_shows_its_white_face_over_its_dark_rim()
+    {
+        // Opaque, and the rim bars wholly below the face bars: drawn by depth, not by distance order, so the arrow
+        // that points at the camera (its rim nearer) is white like the others.
+        using var g = new GameplayScope();
+        g.Hardcoded(0, Small());
+        g.StartEngine();
+        foreach (var arrow in g.Jumper.directionArrows)
+        {
+            var bars = arrow!.GetComponentsInChildren<MeshRenderer>(true);
+            var face = bars.Where(b => b.sharedMaterial!.name == "Arrow").ToList();
+            var rim = bars.Where(b => b.sharedMaterial!.name == "ArrowRim").ToList();
+            Assert.Equal((2, 2), (face.Count, rim.Count));
+            Assert.All(bars, b => Assert.Equal(1f, b.sharedMaterial!.GetColor("_Color").a));
+            float faceBottom = face.Min(b => b.transform.localPosition.Y - 0.5f * b.transform.localScale.Y);
+            float rimTop = rim.Max(b => b.transform.localPosition.Y + 0.5f * b.transform.localScale.Y);
+            Assert.True(rimTop < faceBottom, $"{arrow.name}: rim top {rimTop}, face bottom {faceBottom}");
+        }
     }
 
     [Fact]

@@ -97,9 +97,20 @@ public sealed class TestPiece
         // One piece may be registered in several roles: each template keeps its own.
         var data = new LevelPieceData
         {
-            File = p.File, Kind = KindOf(path), Index = p.Index, Title = p.Title, Grid = p.Grid, Nodes = p.Nodes, Snake = p.Snake,
-            Connectors = p.Connectors, PlayerStart = p.PlayerStart, PlayerExit = p.PlayerExit, Camera = p.Camera, Props = p.Props,
-            EnemySpawns = p.EnemySpawns, Tutorial = p.Tutorial,
+            File = p.File,
+            Kind = KindOf(path),
+            Index = p.Index,
+            Title = p.Title,
+            Grid = p.Grid,
+            Nodes = p.Nodes,
+            Snake = p.Snake,
+            Connectors = p.Connectors,
+            PlayerStart = p.PlayerStart,
+            PlayerExit = p.PlayerExit,
+            Camera = p.Camera,
+            Props = p.Props,
+            EnemySpawns = p.EnemySpawns,
+            Tutorial = p.Tutorial,
         };
         Resources.Register(path, go => LevelTemplateBuilder.Build(data, go));
     }

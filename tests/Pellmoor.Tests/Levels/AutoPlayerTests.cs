@@ -72,7 +72,7 @@ public class AutoPlayerTests
     }
 
     [Theory]
-    [InlineData(12)]
+    [InlineData(22)]
     [InlineData(31)]
     public void A_generated_level_is_joined_into_one_maze(int level)
     {
@@ -81,7 +81,7 @@ public class AutoPlayerTests
         {
             Assert.Empty(LevelLoader.LoadAll().Errors);
             using var run = new HeadlessLevelRun(seed: level);
-            // Past the ten hand-made levels: start, five middle pieces, end.
+            // Past the hand-made levels: start, five middle pieces, end.
             Assert.True(run.StartLevel(level));
             var maestro = run.Maestro!;
             int pieces = maestro.platformsArray.Length;

@@ -49,6 +49,20 @@ public class LevelCheckerTests
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("sphere", "[2, 1]", "[2, 1, 2]", "field \"props[0].shape\": \"Rock\" is round: a round prop reads as a ball")]
+    [InlineData("cube", "[2, 1]", "[2, 6, 2]", "field \"props[0].size\": \"Rock\" stands 6 high: over 2 it hides the balls behind it")]
+    [InlineData("cube", "[0.3, 0.5]", "[2, 1, 2]", "field \"props[0].at\": \"Rock\" lies on the way from \"S\" to \"A\"")]
+    [InlineData("cylinder", "[0.3, 2.1]", "[1, 1, 1]", "field \"props[0].at\": \"Rock\" lies on the pad of \"B\"")]
+    [InlineData("cube", "[2, 1]", "[2, 1, 2]", null)]
+    public void A_prop_is_low_scenery_off_the_maze(string shape, string at, string size, string? expected)
+    {
+        var json = LevelFixtures.Good.Replace("\"snake\":", $"\"props\": [{{\"name\": \"Rock\", \"shape\": \"{shape}\", \"at\": {at}, \"size\": {size}}}], \"snake\":");
+        var problems = LevelChecker.Validate(Read(json));
+        if (expected is null) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
     private const string Link = """
     {
       "kind": "link", "index": 0,
@@ -76,24 +90,38 @@ public class LevelCheckerTests
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("\"spawn\": {\"colours\": [\"red\"], \"max\": -1}")]
+    [InlineData("\"spawn\": {\"colours\": [\"red\"], \"max\": 3}")]
+    [InlineData("\"spawn\": {\"colours\": [\"red\"], \"max\": 1, \"first\": -1}")]
+    public void A_piece_after_the_first_may_hold_only_set_up_balls(string spawner)
+    {
+        // Its spawns are never evaluated in play: only the ball it places at set-up is ever there.
+        var problems = LevelChecker.Validate(Read(Link.Replace("\"idle\": \"red\"", spawner)));
+        Assert.Contains(problems, p => p.Contains("node \"A\", field \"spawn\": a piece after a level's first never makes balls in play", StringComparison.Ordinal));
+        Assert.Empty(LevelChecker.Validate(Read(Link.Replace("\"idle\": \"red\"", "\"spawn\": {\"colours\": [\"red\", \"blue\"], \"max\": 1}"))));
+    }
+
     private static List<LevelPieceData> PieceSet(LevelPieceKind kind, params int[] indexes)
     {
         var set = new List<LevelPieceData>();
         void Add(LevelPieceKind k, int i) => set.Add(new LevelPieceData { Kind = k, Index = i, File = $"{k.ToString().ToLowerInvariant()}/{i:00}.json" });
-        for (int i = 0; i < 10; i++) if (kind != LevelPieceKind.Hardcoded) Add(LevelPieceKind.Hardcoded, i);
-        for (int i = 0; i < 2; i++) if (kind != LevelPieceKind.Start) Add(LevelPieceKind.Start, i);
-        for (int i = 0; i < 4; i++) if (kind != LevelPieceKind.Link) Add(LevelPieceKind.Link, i);
-        for (int i = 0; i < 3; i++) if (kind != LevelPieceKind.Hub) Add(LevelPieceKind.Hub, i);
-        if (kind != LevelPieceKind.End) Add(LevelPieceKind.End, 0);
+        for (int i = 0; i < LevelChecker.cMIN_HAND_MADE; i++) if (kind != LevelPieceKind.Hardcoded) Add(LevelPieceKind.Hardcoded, i);
+        for (int i = 0; i < LevelChecker.cMIN_START; i++) if (kind != LevelPieceKind.Start) Add(LevelPieceKind.Start, i);
+        for (int i = 0; i < LevelChecker.cMIN_LINK; i++) if (kind != LevelPieceKind.Link) Add(LevelPieceKind.Link, i);
+        for (int i = 0; i < LevelChecker.cMIN_HUB; i++) if (kind != LevelPieceKind.Hub) Add(LevelPieceKind.Hub, i);
+        for (int i = 0; i < LevelChecker.cMIN_END; i++) if (kind != LevelPieceKind.End) Add(LevelPieceKind.End, i);
         foreach (var i in indexes) Add(kind, i);
         return set;
     }
 
     [Theory]
-    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 3 }, null)]
-    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 7 }, "Levels: link pieces indexes must run 0, 1, 2, ... without a gap (missing 3): link/07.json has index 7")]
-    [InlineData(LevelPieceKind.Hardcoded, new[] { 0, 1, 2, 4, 5, 6, 7, 8, 9, 10 }, "(missing 3): hardcoded/04.json has index 4, hardcoded/05.json has index 5")]
-    [InlineData(LevelPieceKind.End, new[] { 0, 1 }, "Level file end/01.json: field \"index\": only end piece 0 is ever played")]
+    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 }, null)]
+    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2, 4, 5, 6, 7, 8, 9, 10 }, "Levels: link pieces indexes must run 0, 1, 2, ... without a gap (missing 3): link/04.json has index 4")]
+    [InlineData(LevelPieceKind.Link, new[] { 0, 1, 2 }, "Levels: 3 link pieces found, at least 10 needed")]
+    [InlineData(LevelPieceKind.Hardcoded, new[] { 0, 1, 2, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20 }, "(missing 3): hardcoded/04.json has index 4, hardcoded/05.json has index 5")]
+    // End pieces past 0 are never played by the director, but the tools use them: no complaint.
+    [InlineData(LevelPieceKind.End, new[] { 0, 1, 2 }, null)]
     public void A_piece_index_out_of_its_run_names_the_file(LevelPieceKind kind, int[] indexes, string? expected)
     {
         var problems = LevelChecker.CheckPieceSet(PieceSet(kind, indexes));

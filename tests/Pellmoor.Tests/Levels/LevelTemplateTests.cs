@@ -89,4 +89,43 @@ public class LevelTemplateTests
         Assert.Equal("drag to steer", platform.tutorialRoot.GetComponent<TextMesh>()!.text);
         Assert.Equal(platform.snakeStartNode.transform.position, platform.playerStartPos!.position);
     }
+
+    [Fact]
+    public void The_tutorial_line_is_centred_on_the_maze_bends_included()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        // The only way out of A bends two cells to the left before it climbs to B: the maze reaches x = -2.
+        f.Add("l.json", """
+            { "kind": "hardcoded", "index": 0, "tutorial": "turn", "nodes": [
+              {"name": "Z", "at": [0, -2], "ways": {"up": "S"}},
+              {"name": "S", "at": [0, 0], "ways": {"down": "Z", "up": "A"}},
+              {"name": "A", "at": [0, 1], "ways": {"down": "S", "left": {"to": "B", "path": [[-2, 1]]}}},
+              {"name": "B", "at": [-2, 2], "idle": "red", "ways": {"down": {"to": "A", "path": [[-2, 1]]}}}],
+              "snake": {"start": "S", "from": "Z", "colours": ["red"]} }
+            """);
+        Assert.Empty(f.Load().Errors);
+
+        var platform = SceneObject.Instantiate(Resources.Load("Levels/Hardcoded/00")!).GetComponent<clPlatformBase>()!;
+
+        Assert.Equal(-1f * LevelFileReader.cDEFAULT_GRID, platform.tutorialRoot!.transform.localPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData("cube", 1f, 1f)]
+    [InlineData("cylinder", 1f, 0.5f)] // the cylinder mesh is two units tall
+    public void A_prop_stands_on_the_ground_at_its_own_height_whatever_its_shape(string shape, float height, float scaleY)
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        f.Add("l.json", LevelFixtures.Good.Replace("\"snake\":", $"\"props\": [{{\"name\": \"Bed\", \"shape\": \"{shape}\", \"at\": [2, 1], \"size\": [2, {height}, 2]}}], \"snake\":"));
+        Assert.Empty(f.Load().Errors);
+
+        var prop = SceneObject.Instantiate(Resources.Load("Levels/Hardcoded/00")!).GetComponent<clPlatformBase>()!.props.Single();
+
+        Assert.Equal(scaleY, prop.transform.localScale.Y, 4);
+        Assert.Equal(clMazeView.cGROUND_TOP + 0.5f * height, prop.transform.localPosition.Y, 4); // its foot on the ground
+    }
 }

@@ -12,10 +12,13 @@ public class ShippedLevelsTests(ITestOutputHelper output)
     {
         using var log = Log.Capture();
         var text = new StringWriter();
-        int code = LevelChecker.RunAll(text);
+        // Two builds per generated level number here; the executable's --check-levels (run by the window tests)
+        // proves the full thousand.
+        int code = LevelChecker.RunAll(text, null, replay: true, generatedBuildsPerLevel: 2);
         output.WriteLine(text.ToString());
         Assert.True(code == 0, text.ToString());
         // Its report is all it says: the runs it plays log no warning or error on the way.
         Assert.Empty(log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
+        Assert.Contains(text.ToString().Split('\n'), l => l.StartsWith("ok   Generated levels: ", StringComparison.Ordinal));
     }
 }

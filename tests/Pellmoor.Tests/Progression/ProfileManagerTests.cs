@@ -117,7 +117,12 @@ public sealed class ProfileManagerTests : IDisposable
         var pm = Start();
         pm.pData.pIdleData = new clProfileManagerDefs.stIdleData
         {
-            strengthLevel = stored, speedLevel = stored, skippingLevel = stored, offlineLevel = stored, targetLevel = stored, lastSession = Stamp,
+            strengthLevel = stored,
+            speedLevel = stored,
+            skippingLevel = stored,
+            offlineLevel = stored,
+            targetLevel = stored,
+            lastSession = Stamp,
         };
         pm.pData.pShop.pIndex = 25; // an index into the product table is still kept inside it
         Assert.True(pm.mSaveData());

@@ -189,6 +189,8 @@ internal static class StaticFields
         if (current is string s) { yield return s + "~"; yield return null; yield break; }
         if (current is null) { yield return Make(t); yield break; }
         yield return null;
+        // A delegate is replaced, never changed inside: rewriting its own fields breaks the runtime.
+        if (current is Delegate) { yield return Make(t); yield break; }
         ChangeInside(current, 0);
         yield return current;
     }

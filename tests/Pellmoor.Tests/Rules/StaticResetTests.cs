@@ -44,6 +44,7 @@ public sealed class StaticResetTests
         ["Pellmoor.Engine.RichText._stack"] = "per-thread scratch, emptied at every use",
         ["Pellmoor.Engine.TextLayout._lineWidths"] = "per-thread scratch, emptied at every use",
         ["Pellmoor.Util.clAuxFunctions.sHttp"] = "one HTTP client for the process (it pools connections); it keeps no game state",
+        ["Pellmoor.Services.clNewsDownload.sHttp"] = "the news feed's HTTP client for the process (it pools connections); it keeps no game state",
         ["Pellmoor.Engine.RaylibBackend.AudioDevice._open"] = "mirrors the native audio device, opened and closed by the window host",
         ["Pellmoor.Engine.RaylibBackend.RaylibLog._attached"] = "mirrors raylib's log callback, attached once per process",
     };
@@ -122,8 +123,10 @@ public sealed class StaticResetTests
         {
             GameTemplates.RegisterAll();
             LevelLoader.LoadAll();
-            clPlaySession.Create(-1);
-            host.Run(900);
+            clLoader.CreateStartupScene(-1);
+            // The bot and its pilot take the game through its screens: menus, tutorial, play, results.
+            Pellmoor.Levels.FlowPilot.Attach(Pellmoor.Levels.AutoPlayer.Attach(host.World)).thinkSeconds = 0.1f;
+            host.Run(1500);
         }
         foreach (var scene in SceneCatalog.Names)
         {

@@ -41,6 +41,9 @@ public sealed class CameraTests : IDisposable
         _maestro.platformsArray = [_platform];
         _jumper.currentState = ePlayerState.FLYING;
         _jumper.transform.position = new Vector3(10, 0, 20);
+        // The level stands and the camera has framed it (it does so once, in its first frame with the level).
+        _maestro.currentState = clMaestro.STATE_IDLE;
+        Host.Step();
     }
 
     public void Dispose()
@@ -178,6 +181,7 @@ public sealed class CameraTests : IDisposable
         clEngine.gameIsLive = true;
         var head = Dormant<clSnakeBall>("Head");
         head.transform.position = new Vector3(3, 0.5f, 12);
+        head.currentState = clSnakeBall.STATE_IDLE;
         clSnakeBall.head = head;
         Follow(new Vector3(-50, 0, 0));
         Host.Step();
@@ -197,6 +201,61 @@ public sealed class CameraTests : IDisposable
         Follow(new Vector3(1, 2, 3));
         Host.Run(5);
         Near(new Vector3(1, 2, 3), CamPos, 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(clSnakeBall.STATE_EXPLODE)]
+    [InlineData(-333)] // back in the pool, parked far away
+    public void Once_the_head_has_popped_the_camera_stays_over_the_last_place_of_play(int headState)
+    {
+        _platform.useCustomCamConfig = true;
+        _platform.followHead = true;
+        _platform.camOffset = _platform.camMenuOffset = new Vector3(0, 6, 4);
+        clEngine.gameIsLive = true;
+        var head = Dormant<clSnakeBall>("Head");
+        head.transform.position = new Vector3(3, 0, 12);
+        head.currentState = clSnakeBall.STATE_IDLE;
+        clSnakeBall.head = head;
+        Follow(Vector3.Zero);
+        Host.Step();
+        var overPlay = CamPos;
+
+        head.currentState = headState;
+        head.transform.position = new Vector3(30, 0, -5000);
+        _jumper.currentState = ePlayerState.WIN;
+        _jumper.willDie = true;
+        Host.Run(300);
+
+        Near(overPlay, CamPos, 1e-3f);
+        Near(Vector3.Normalize(new Vector3(3, 0, 12) - CamPos), _cam.transform.forward);
+    }
+
+    [Fact]
+    public void A_new_level_is_framed_at_once_and_nothing_is_drawn_before_the_first_stands()
+    {
+        var next = Dormant<clMaestro>("Next Maestro");
+        next.platformsArray = [_platform];
+        _engine.maestro = next; // a new level being built (its director has not set it up yet)
+        Follow(new Vector3(-40, 2, -40));
+        Host.Run(3);
+        Near(new Vector3(-40, 2, -40), CamPos); // the last level's view is kept while the new one is built
+        Assert.True(_cam.pCamera!.enabled);
+
+        next.currentState = clMaestro.STATE_IDLE;
+        Host.Step();
+        Near(new Vector3(10, 1, 18), CamPos); // straight over the new level, no glide from the old place
+
+        // The very first level: until it stands the game camera draws nothing (no sky from ball height).
+        var fresh = clMainCamera.CreateGameCamera();
+        var first = Dormant<clMaestro>("First Maestro");
+        first.platformsArray = [_platform];
+        _engine.maestro = first;
+        Host.Step();
+        Assert.False(fresh.pCamera!.enabled);
+        first.currentState = clMaestro.STATE_IDLE;
+        Host.Step();
+        Assert.True(fresh.pCamera!.enabled);
+        Near(new Vector3(10, 1, 18), fresh.transform.position);
     }
 
     [Fact]

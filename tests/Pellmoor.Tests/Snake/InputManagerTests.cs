@@ -232,6 +232,19 @@ public sealed class InputManagerTests
     }
 
     [Fact]
+    public void A_key_tapped_between_two_frames_is_still_one_swipe()
+    {
+        // Pressed and released before the next frame samples the keys: the key is never seen held.
+        using var rig = new Rig(desktop: true);
+        rig.Input.TapKeyBetweenFrames(KeyCode.RightArrow);
+        Assert.Equal(eAction.SWIPE_RIGHT, rig.Frame());
+        Assert.False(Input.GetKey(KeyCode.RightArrow));
+        // Counted once: the next frame has no press of its own.
+        rig.Im.ConsumeAction();
+        Assert.Equal(eAction.NONE, rig.Frame());
+    }
+
+    [Fact]
     public void Keys_do_not_steer_on_a_touch_device_or_while_a_drag_is_held()
     {
         using (var touch = new Rig(desktop: false))

@@ -79,6 +79,9 @@ public class MenuManagerTests
     {
         using var log = Log.Capture();
         using var ui = new UiTestScope(firstScreen: clMenuManager.SUB_IDX_MAIN_MENU);
+        // Names no template answers to, whatever screens the game has by now.
+        ui.Manager.pSubMenus[clMenuManager.SUB_IDX_MAIN_MENU] = "NoSuchScreen";
+        ui.Manager.pSubMenus[clMenuManager.SUB_IDX_MISSIONS] = "NoSuchScreenEither";
         ui.Step(10);
         Assert.Single(log.Lines, l => l == "Unable to instantiate requested sub menu with index: 0");
         Assert.Equal(STATE.IDLE, ui.Manager.pCurrentState);
@@ -89,9 +92,9 @@ public class MenuManagerTests
         Assert.Equal(A, ui.Manager.activeSubMenuIndex);
 
         // A missing screen asked for during a swap: the old one goes and no screen is left.
-        ui.Manager.RequestMenuIndex(clMenuManager.SUB_IDX_OPTIONS);
+        ui.Manager.RequestMenuIndex(clMenuManager.SUB_IDX_MISSIONS);
         ui.Step(3);
-        Assert.Contains("Unable to transition in requested sub menu with index: 1", log.Lines);
+        Assert.Contains("Unable to transition in requested sub menu with index: 6", log.Lines);
         Assert.Equal(clMenuManager.SUB_IDX_NONE, ui.Manager.activeSubMenuIndex);
         Assert.True(ui.Manager.IsMenuIdle());
 

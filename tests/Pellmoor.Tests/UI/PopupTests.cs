@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pellmoor.Content;
 using Pellmoor.Engine;
 using Pellmoor.UI;
@@ -59,7 +60,7 @@ public class PopupTests
         int id = ui.Popups.RequestPopupYesNo(POPUP_ID_YES_NO_A, "Sure?", "Really", "Yes", "No", "RESULT", true);
         var popup = (clPopupYesNo)ui.Popups.GetPopupInstanceByID(id)!;
         Assert.Equal("No", popup.buttonBText!.rawText);
-        Assert.Equal(id.ToString(), popup.buttonB!.touchNotificationHash);
+        Assert.Equal(id.ToString(CultureInfo.InvariantCulture), popup.buttonB!.touchNotificationHash);
         ui.Step(30);
         Click(ui, popup.buttonB);
         var answer = Assert.Single(ui.Messages.Received);
@@ -87,7 +88,7 @@ public class PopupTests
         Assert.Contains("WARNING: Attempt to dismiss inexistent popup with id: " + id, log.Lines);
 
         Pellmoor.Core.clNotificationCenter.PostNotification(null, NTF_BTN_A,
-            new System.Collections.Hashtable { ["dataStr"] = id.ToString(), ["dataStr2"] = "" });
+            new System.Collections.Hashtable { ["dataStr"] = id.ToString(CultureInfo.InvariantCulture), ["dataStr2"] = "" });
         Assert.Contains("WARNING: Notification for btn A press on popup that was not found. id = " + id, log.Lines);
         Pellmoor.Core.clNotificationCenter.PostNotification(null, NTF_BTN_CANCEL);
         Assert.Contains("WARNING: Notification for btn SELF CANCEL press on popup that was not found. id = -1", log.Lines);

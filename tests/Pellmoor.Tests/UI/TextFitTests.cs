@@ -15,7 +15,7 @@ namespace Pellmoor.Tests.UI;
 public class TextFitTests
 {
     /// <summary>The window's measurer, from the font's tables: width = sum of advances, line = 1.25 em.</summary>
-    private sealed class FontMeasurer(FontMetrics metrics) : ITextMeasurer
+    internal sealed class FontMeasurer(FontMetrics metrics) : ITextMeasurer
     {
         public float MeasureWidth(Font? font, int fontSize, ReadOnlySpan<char> text)
         {
@@ -27,7 +27,7 @@ public class TextFitTests
         public float LineHeight(Font? font, int fontSize) => UiFont.LineHeightEm * fontSize;
     }
 
-    private static FontMeasurer Measurer()
+    internal static FontMeasurer Measurer()
     {
         string path = Path.Combine(Application.FindContentPath(), "fonts", "Pellmoor-UI.otf");
         var codepoints = FontCodepoints.Build(SceneCatalog.DrawnTexts());
@@ -89,7 +89,7 @@ public class TextFitTests
         return checkedPopups;
     }
 
-    private static void CheckBox(clUiLabel label, string where, List<string> problems)
+    internal static void CheckBox(clUiLabel label, string where, List<string> problems)
     {
         if (label.IsEmpty) return;
         var size = label.size;

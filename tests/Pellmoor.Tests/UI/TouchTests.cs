@@ -138,7 +138,7 @@ public class TouchTests
     }
 
     [Fact]
-    public void The_callback_button_reacts_only_while_a_level_runs()
+    public void The_callback_button_reacts_only_while_a_level_runs_and_no_carousel_holds_the_pointer()
     {
         using var ui = Scope();
         var go = clUiKit.Node(null, "Callback", Vector3.Zero);
@@ -161,5 +161,13 @@ public class TouchTests
         ui.Step();
         button.mInput();
         Assert.Equal(new[] { clButton.enControlState.Down, clButton.enControlState.Up }, events);
+
+        // While a carousel holds the pointer the button does not react either.
+        clSwipeControl.lastKnownInstance = new GameObject("Carousel").AddComponent<clSwipeControl>();
+        clSwipeControl.swipeControlHasGrip = true;
+        ui.Host.Input.Press(at);
+        ui.Step();
+        button.mInput();
+        Assert.Equal(2, events.Count);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Pellmoor.Content.Scenes;
 using Pellmoor.Engine;
@@ -22,7 +23,7 @@ public class UiSceneWindowTests
         {
             string png = Path.Combine(dir, "ui.png");
             var env = new Dictionary<string, string> { [UiScene.cSTART_VARIABLE] = "1:0" };
-            var run = DesktopProcess.Run(["--scene", "ui", "--screenshot", png, "--at-frame", Frame.ToString(), "--frames", (Frame + 2).ToString(),
+            var run = DesktopProcess.Run(["--scene", "ui", "--screenshot", png, "--at-frame", Frame.ToString(CultureInfo.InvariantCulture), "--frames", (Frame + 2).ToString(CultureInfo.InvariantCulture),
                 "--data-dir", dir, "--mute"], environment: env);
             Assert.True(run.ExitCode == 0, run.ToString());
             var shot = new Texture2D(1, 1);

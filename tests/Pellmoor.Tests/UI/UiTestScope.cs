@@ -33,7 +33,7 @@ public sealed class UiTestScope : IDisposable
         Resources.Register(clMenuManager.cTEMPLATE_SUB_MENUS_PATH + ScreenB, go => go.AddComponent<TestScreen>());
         var go = SceneObject.Instantiate(Resources.Load(MenuTemplates.cMENU_MANAGER_PATH)!);
         Manager = go.GetComponent<clMenuManager>()!;
-        // Indexes 8 and 9 hold the test screens; 0..7 are the game's own (not built here).
+        // Indexes 8 and 9 hold the test screens; 0..7 are the game's own (there only where a test registered them).
         Manager.pSubMenus = [.. MenuTemplates.cSUB_MENUS, ScreenA, ScreenB];
         Manager.initializationMenuIndex = firstScreen;
         Messages = new MessageRecorder();

@@ -18,7 +18,7 @@ internal static class DesktopProcess
             .First(a => a.Key == "DesktopAssembly").Value!;
 
     /// <param name="removeEnvironment">Variables the child must not inherit (to take its display away).</param>
-    /// <param name="environment">Variables to give the child.</param>
+    /// <param name="environment">Variables to give the child (which sound output it opens, for one).</param>
     public static Result Run(IEnumerable<string> args, IEnumerable<string>? removeEnvironment = null, int timeoutSeconds = 180,
         IReadOnlyDictionary<string, string>? environment = null)
     {

@@ -17,7 +17,7 @@ public class FontGlyphTests
     [Fact]
     public void Every_codepoint_of_every_text_has_a_real_glyph()
     {
-        var data = FontFile.Read(FontPath, out var error);
+        var data = FontFile.Read(FontPath, GameCodepoints(), out var error);
         Assert.True(data is not null, error);
         var codepoints = GameCodepoints();
 
@@ -64,7 +64,7 @@ public class FontGlyphTests
     public void The_measured_advances_match_the_glyphs_raylib_loads()
     {
         // Layout measures with the font's own advance table; a wrong table would misplace every glyph.
-        var data = FontFile.Read(FontPath, out _)!;
+        var data = FontFile.Read(FontPath, GameCodepoints(), out _)!;
         var metrics = FontMetrics.Read(data, GameCodepoints());
         Assert.NotNull(metrics);
 
@@ -89,6 +89,85 @@ public class FontGlyphTests
         Assert.Contains(reason, why);
     }
 
+    public static TheoryData<string> CffDamages => new(FontDamage.Kinds);
+
+    [Theory]
+    [MemberData(nameof(CffDamages))]
+    public void A_font_whose_outlines_are_damaged_is_refused_before_raylib_reads_them(string kind)
+    {
+        var damaged = FontDamage.Damaged(kind);
+        Assert.Null(FontFile.Check(damaged)); // the table directory alone looks sound
+        var path = Path.Combine(Path.GetTempPath(), $"pellmoor-font-{Guid.NewGuid():N}.otf");
+        File.WriteAllBytes(path, damaged);
+        var codepoints = GameCodepoints();
+        try
+        {
+            Assert.Null(FontFile.Read(path, codepoints, out var error));
+            Assert.StartsWith($"font file {path} is damaged or not a font: ", error);
+            Assert.DoesNotContain('\n', error!);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        // The glyph check never hands such data to raylib (which would end this process): nothing draws.
+        Assert.Equal(codepoints.Length, FontGlyphs.Missing(damaged, codepoints).Count);
+        Assert.NotNull(FontGlyphs.AtlasProblem(damaged, codepoints, 32));
+    }
+
+    [Fact]
+    public void Every_glyph_of_the_shipped_font_is_read_as_raylib_reads_it()
+    {
+        var data = File.ReadAllBytes(FontPath);
+        var codepoints = Enumerable.Range(0x20, 0xFFFF - 0x20).Where(c => c is < 0xD800 or > 0xDFFF).ToList();
+
+        // Every outline is read to its end; the only glyphs refused are the few taller than a line (the
+        // vertical repeat marks), which no text uses.
+        var tooLarge = new List<int>();
+        for (string? why; (why = FontOutlines.Check(data, codepoints.ToArray())) is not null;)
+        {
+            Assert.Contains("larger than a line", why);
+            int cp = int.Parse(why.AsSpan(why.IndexOf("U+", StringComparison.Ordinal) + 2, 4), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+            tooLarge.Add(cp);
+            codepoints.Remove(cp);
+        }
+        Assert.InRange(tooLarge.Count, 1, 8);
+        Assert.All(tooLarge, cp => Assert.InRange(cp, 0x3031, 0x3035));
+    }
+
+    [Fact]
+    public void A_sound_TrueType_font_is_read_and_drawn()
+    {
+        var font = new TinyTrueType().Build();
+
+        Assert.Null(FontFile.Check(font));
+        Assert.Null(FontOutlines.Check(font, ['A', 'B', 'C']));
+        Assert.Equal(['C'], FontGlyphs.Missing(font, ['A', 'B', 'C']));
+    }
+
+    [Theory]
+    [InlineData("compound", "nest deeper")]       // a compound glyph that places itself: stb_truetype recurses until the stack is gone
+    [InlineData("points", "past its end")]         // a contour claiming more points than the glyph holds
+    [InlineData("loca", "outside table 'glyf'")]   // a glyph location past the end of the outlines
+    public void A_damaged_TrueType_glyph_is_refused_with_the_reason(string damage, string reason)
+    {
+        var font = damage switch
+        {
+            "compound" => new TinyTrueType { CompoundComponent = 2 },
+            "points" => new TinyTrueType { SquareEndPoint = 300 },
+            _ => new TinyTrueType { LocaOverrun = 1000 },
+        };
+        var bytes = font.Build();
+        Assert.Null(FontFile.Check(bytes));
+
+        var why = FontOutlines.Check(bytes, ['A', 'B']);
+
+        Assert.NotNull(why);
+        Assert.Contains(reason, why);
+        Assert.Equal(['A', 'B'], FontGlyphs.Missing(bytes, ['A', 'B']));
+    }
+
     [Fact]
     public void A_truncated_font_file_is_refused_naming_the_file()
     {
@@ -97,7 +176,7 @@ public class FontGlyphTests
         File.WriteAllBytes(path, good.AsSpan(0, good.Length / 2).ToArray());
         try
         {
-            Assert.Null(FontFile.Read(path, out var error));
+            Assert.Null(FontFile.Read(path, GameCodepoints(), out var error));
             Assert.Contains(path, error);
             Assert.Contains("damaged", error);
         }
@@ -112,7 +191,7 @@ public class FontGlyphTests
     {
         var path = Path.Combine(Path.GetTempPath(), $"pellmoor-none-{Guid.NewGuid():N}.otf");
 
-        Assert.Null(FontFile.Read(path, out var error));
+        Assert.Null(FontFile.Read(path, GameCodepoints(), out var error));
         Assert.Equal($"font file {path} is missing", error);
     }
 }

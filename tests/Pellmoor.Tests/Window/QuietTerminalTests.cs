@@ -8,7 +8,7 @@ public sealed class QuietTerminalTests
 {
     [Theory]
     [InlineData("0")]  // the hand-made levels
-    [InlineData("12")] // generated levels: their link, hub and end pieces carry no snake
+    [InlineData("25")] // generated levels: their link, hub and end pieces carry no snake
     public void Normal_play_prints_nothing_and_logs_no_fault(string level)
     {
         var dir = Directory.CreateTempSubdirectory("pellmoor-quiet-").FullName;
@@ -39,7 +39,9 @@ public sealed class QuietTerminalTests
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Equal("", run.Stderr);
             var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.All(lines, l => Assert.True(l.StartsWith("ok   ", StringComparison.Ordinal) || l.StartsWith("Levels: ", StringComparison.Ordinal), l));
+            // "miss" names a generated build the search could not win (the proof allows a few).
+            Assert.All(lines, l => Assert.True(l.StartsWith("ok   ", StringComparison.Ordinal) || l.StartsWith("miss ", StringComparison.Ordinal)
+                || l.StartsWith("Levels: ", StringComparison.Ordinal), l));
             Assert.StartsWith("Levels: ", lines[^1]);
         }
         finally

@@ -84,6 +84,8 @@ public class ShowcaseWindowTests
     [InlineData("--scene nowhere", "showcase")]
     [InlineData("--headless --screenshot x.png --at-frame 3", "--headless")]
     [InlineData("--screenshot x.png", "--at-frame")]
+    [InlineData("--screenshot x.jpg --at-frame 3", ".png")]
+    [InlineData("--screenshot shot --at-frame 3", ".png")]
     [InlineData("--at-frame 5", "--screenshot")]
     [InlineData("--screenshot x.png --at-frame 50 --frames 10", "--at-frame 50")]
     [InlineData("--no-such-option", "--no-such-option")]
@@ -133,6 +135,30 @@ public class ShowcaseWindowTests
         var line = Assert.Single(run.StderrLines);
         Assert.StartsWith("pellmoor: ", line);
         Assert.Contains(named, line);
+    }
+
+    [SkippableTheory]
+    [InlineData("garbage", false)]
+    [InlineData("garbage", true)]
+    [InlineData("zeroed-tail", false)]
+    [InlineData("zeroed-tail", true)]
+    [InlineData("scattered", true)]
+    public void A_font_with_damaged_outlines_is_refused_in_one_line_headless_and_in_the_window(string damage, bool window)
+    {
+        string? noDisplay = DisplayCheck.Problem();
+        Skip.If(window && noDisplay is not null, $"no display for a window ({noDisplay}); run the tests under xvfb-run");
+        using var dir = new TempDir();
+        string contentDir = Path.Combine(dir.Path, "content");
+        CopyContent(contentDir);
+        FontDamage.WriteInto(contentDir, damage);
+        string[] mode = window ? ["--mute"] : ["--headless"];
+
+        var run = DesktopProcess.Run([.. mode, "--frames", "3", "--scene", "showcase", "--content-dir", contentDir, "--data-dir", dir.Path]);
+
+        // Before the outlines were checked the window died inside raylib (exit 139) and headless said nothing.
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.StderrLines);
+        Assert.StartsWith($"pellmoor: font file {Path.Combine(contentDir, "fonts", "Pellmoor-UI.otf")} is damaged or not a font: ", line);
     }
 
     /// <summary>The parts of the shipped content a headless showcase run reads.</summary>
@@ -186,16 +212,5 @@ public class ShowcaseWindowTests
 
         // Screen positions and texture pixels both count from the bottom left.
         private static (int, int) Pixel(Vector3 screen) => ((int)MathF.Round(screen.X), (int)MathF.Round(screen.Y));
-    }
-
-    private sealed class TempDir : IDisposable
-    {
-        public string Path { get; } = Directory.CreateTempSubdirectory("pellmoor-window-").FullName;
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Path, recursive: true); }
-            catch (IOException) { }
-        }
     }
 }

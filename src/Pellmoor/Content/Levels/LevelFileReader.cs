@@ -64,7 +64,9 @@ public static class LevelFileReader
         {
             try
             {
-                return ReadRoot(file, doc.RootElement, ownerOfNode);
+                var piece = ReadRoot(file, doc.RootElement, ownerOfNode);
+                piece.SourceHash = Fnv1a(text);
+                return piece;
             }
             catch (FaultException f)
             {
@@ -72,6 +74,14 @@ public static class LevelFileReader
                 return null;
             }
         }
+    }
+
+    /// <summary>FNV-1a over the text's characters: the same text, the same hash, on every machine.</summary>
+    public static ulong Fnv1a(string text)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in text) h = (h ^ c) * 1099511628211UL;
+        return h;
     }
 
     private static LevelPieceData ReadRoot(string file, JsonElement root, Func<string, string?>? ownerOfNode)

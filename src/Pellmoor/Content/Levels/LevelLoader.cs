@@ -26,6 +26,20 @@ public static class LevelLoader
     /// <summary>The pieces of the last <see cref="LoadAll"/> (the checker and the autoplayer read them).</summary>
     public static IReadOnlyList<LevelPieceData> Loaded { get; private set; } = [];
 
+    /// <summary>
+    /// One number for the level files now loaded (each file's path and text): a replay recorded on other level files
+    /// cannot play back the same.
+    /// </summary>
+    public static ulong Fingerprint()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var p in Loaded)
+        {
+            h = (h ^ LevelFileReader.Fnv1a(p.ResourcePath)) * 1099511628211UL;
+            h = (h ^ p.SourceHash) * 1099511628211UL;
+        }
+        return h;
+    }
     /// <summary>Forgets the loaded pieces (their templates go with the engine's registry).</summary>
     public static void ResetStatic() => Loaded = [];
 

@@ -26,6 +26,8 @@ public sealed class LevelPieceData
     public List<PropData> Props = new();
     public List<Vector3> EnemySpawns = new();
     public string? Tutorial;
+    /// <summary>A hash of the file's text: a replay knows whether the levels it was recorded on are still the same.</summary>
+    public ulong SourceHash;
 
     /// <summary>The resource path the level director loads this piece from.</summary>
     public string ResourcePath => LevelLoader.ResourcePathOf(Kind, Index);

@@ -111,12 +111,20 @@ public static class LevelTemplateBuilder
         if (!string.IsNullOrEmpty(piece.Tutorial))
         {
             // Under the lowest node, in the middle: clear of the snake's body, which lies on the way in.
+            // Centred on the whole maze as drawn, bend points included (a maze whose bends reach out on one side
+            // is not centred on its nodes).
             float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue;
             foreach (var n in piece.Nodes)
             {
                 minX = MathF.Min(minX, n.Position.X);
                 maxX = MathF.Max(maxX, n.Position.X);
                 minZ = MathF.Min(minZ, n.Position.Z);
+                foreach (var way in n.Ways)
+                    foreach (var bend in way?.Path ?? [])
+                    {
+                        minX = MathF.Min(minX, bend.X);
+                        maxX = MathF.Max(maxX, bend.X);
+                    }
             }
             var root = Child(go, "Tutorial", new Vector3((minX + maxX) * 0.5f, 1f, minZ - piece.Grid * 0.45f));
             // Tipped back to face the camera, which looks down at about this angle, so it reads at full height.
@@ -191,9 +199,10 @@ public static class LevelTemplateBuilder
 
     private static GameObject BuildProp(GameObject go, PropData p)
     {
-        // Standing on the maze's inner ground (nodes sit at the centre of a resting ball).
+        // Standing on the maze's inner ground (nodes sit at the centre of a resting ball). The size is the prop's own
+        // extent whatever its shape: the cylinder mesh is two units tall, so it is scaled by half its height.
         var prop = Child(go, p.Name, p.Position + new Vector3(0f, clMazeView.cGROUND_TOP + p.Size.Y * 0.5f, 0f));
-        prop.transform.localScale = p.Size;
+        prop.transform.localScale = p.Shape == "cylinder" ? new Vector3(p.Size.X, p.Size.Y * 0.5f, p.Size.Z) : p.Size;
         var mr = prop.AddComponent<MeshRenderer>();
         mr.mesh = p.Shape switch { "cylinder" => Mesh.cylinder, "sphere" => Mesh.sphere, _ => Mesh.cube };
         var m = new Material(ShaderKind.Lit, p.Name);

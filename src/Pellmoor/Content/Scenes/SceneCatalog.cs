@@ -16,7 +16,11 @@ public static class SceneCatalog
         new(ShowcaseScene.Name, ShowcaseScene.Build, ShowcaseScene.Texts),
         new(ThemesScene.Name, ThemesScene.Build, ThemesScene.Texts),
         new(MazeScene.Name, MazeScene.Build, MazeScene.Texts),
+        new(PiecesScene.Name, PiecesScene.Build, PiecesScene.Texts),
         new(UiScene.Name, UiScene.Build, UiScene.Texts),
+        new(OptionsScene.Name, OptionsScene.Build, OptionsScene.Texts),
+        new(EnemiesScene.Name, EnemiesScene.Build, EnemiesScene.Texts),
+        new(ShopScene.Name, ShopScene.Build, ShopScene.Texts),
     ];
 
     /// <summary>The scene names, in the order they are listed to the user.</summary>
@@ -37,6 +41,7 @@ public static class SceneCatalog
     public static IEnumerable<string> DrawnTexts()
     {
         foreach (var t in clLocStrings.AllTexts()) yield return t;
+        foreach (var t in Screens.FlowTemplates.Texts()) yield return t;
         foreach (var e in Entries)
             foreach (var t in e.Texts()) yield return t;
     }

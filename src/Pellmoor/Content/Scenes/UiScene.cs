@@ -3,6 +3,7 @@ using System.Globalization;
 using Pellmoor.Content.Levels;
 using Pellmoor.Core;
 using Pellmoor.Engine;
+using Pellmoor.Fx;
 using Pellmoor.UI;
 
 namespace Pellmoor.Content.Scenes;
@@ -42,13 +43,7 @@ public static class UiScene
     {
         clRunReset.All();
         var start = ParseStart(Environment.GetEnvironmentVariable(cSTART_VARIABLE));
-        if (start.level >= 0)
-        {
-            // The level as the game plays it (its game camera leaves the interface layer to the menu camera).
-            GameTemplates.RegisterAll();
-            LevelLoader.LoadAll();
-            clPlaySession.Create(start.level);
-        }
+        if (start.level >= 0) BuildLevel(start.level);
         else
         {
             MazeScene.Build();
@@ -70,6 +65,35 @@ public static class UiScene
         driver.step = start.step;
         driver.stackedSteps = start.stacked;
         clGameData.pLocalization.pLanguageIdx = start.language;
+    }
+
+    /// <summary>
+    /// Level <paramref name="level"/> standing behind the interface as the game builds it before play: the profile at
+    /// that level (in memory: the scene saves nothing; a fresh data folder gets the default profile, as at the
+    /// game's first start), the game camera, which leaves the interface layer to the menu camera, and the engine.
+    /// </summary>
+    private static void BuildLevel(int level)
+    {
+        GameTemplates.RegisterAll();
+        LevelLoader.LoadAll();
+        if (Resources.Load(ThemeTemplates.cTHEME_MANAGER_PATH) is { } theme) SceneObject.Instantiate(theme);
+        if (Resources.Load(ManagerTemplates.ProfileManagerPath) is { } profileTemplate)
+        {
+            clGameRefs.pProfileManager = SceneObject.Instantiate(profileTemplate).GetComponent<Progression.clProfileManager>();
+            clGameRefs.pProfileManager?.mSetLevel(level);
+        }
+        Snake.clMainCamera.CreateGameCamera();
+        clThemeManager.GetInstance()?.SetDefaultTheme();
+        if (Resources.Load(EngineTemplates.cENGINE_PATH) is not { } engineTemplate)
+        {
+            Log.Error("ERROR: UiScene: no engine template at " + EngineTemplates.cENGINE_PATH);
+            return;
+        }
+        var engine = SceneObject.Instantiate(engineTemplate);
+        engine.name = clGameDefs.cPREFAB_ENGINE_NAME;
+        var holder = new Pellmoor.Util.clGenericHolder<clEngine>();
+        holder.mAssign(engine);
+        clGameRefs.pEngine = holder;
     }
 
     /// <summary>Where the scene starts: the tour's step, the steps opened over it, the language, the level behind (-1: the sample maze).</summary>

@@ -18,6 +18,8 @@ public sealed class clButtonLook : Behaviour
     public clUiLabel? label;
     public ButtonColors colors;
     public float iconOnlyWidth;
+    /// <summary>The icon keeps its own colours (a gold coin) instead of taking the label's; it still fades while switched off.</summary>
+    public bool iconKeepsColors;
 
     private Look _shown = Look.None;
     private string? _laidOutText;
@@ -39,6 +41,18 @@ public sealed class clButtonLook : Behaviour
         if (!ReferenceEquals(current, _laidOutText)) Arrange(current);
     }
 
+    /// <summary>
+    /// Gives the button another kind's colours (a shop button that turns from buy to select), and says whether
+    /// its icon keeps its own colours; shown at the next frame.
+    /// </summary>
+    public void SetColors(ButtonColors value, bool keepIconColors = false)
+    {
+        if (value == colors && keepIconColors == iconKeepsColors) return;
+        colors = value;
+        iconKeepsColors = keepIconColors;
+        _shown = Look.None;
+    }
+
     private void Apply(Look look)
     {
         _shown = look;
@@ -55,7 +69,7 @@ public sealed class clButtonLook : Behaviour
         face.transform.localPosition = _faceRest - new Vector3(0f, look == Look.Pressed ? cBUTTON_DEPTH * 0.6f : 0f, 0f);
         var textColor = look == Look.Disabled ? colors.Text.WithAlpha(0.45f) : colors.Text;
         if (label?.text is { } t) t.color = textColor;
-        if (icon is not null) icon.color = textColor;
+        if (icon is not null) icon.color = iconKeepsColors ? Color.white.WithAlpha(textColor.a) : textColor;
     }
 
     /// <summary>Icon and label side by side in the middle of the face; an icon alone in the middle.</summary>

@@ -7,7 +7,7 @@ namespace Pellmoor.UI;
 /// The interface's small white icons (tinted by their sprite's colour), drawn once in code with soft edges: a
 /// tick, a cross, a play triangle, a coin, a round dot, a ring.
 /// </summary>
-public static class clUiIcons
+public static partial class clUiIcons
 {
     private const int cSIZE = 64;
 
@@ -21,7 +21,11 @@ public static class clUiIcons
     public static Sprite RingMark => _ring ??= Make("Icon Ring", Ring);
 
     /// <summary>Drops the drawn icons (and the backend copies their textures carry); they are drawn again on first use.</summary>
-    public static void ResetStatic() => _check = _cross = _play = _coin = _dot = _ring = null;
+    public static void ResetStatic()
+    {
+        _check = _cross = _play = _coin = _dot = _ring = null;
+        ResetScreenIcons();
+    }
 
     /// <summary>Coverage (0..1) of the icon at a point of the -1..1 square.</summary>
     private delegate float Shape(Vector2 p);

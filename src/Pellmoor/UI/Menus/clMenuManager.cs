@@ -110,6 +110,12 @@ public sealed class clMenuManager : Behaviour
     public void NTF_NEWSFEED_RESULT(clNotification n)
     {
         if (n.pData is not Hashtable data || data[clPopupManager.HASH_RESULT] is not int result || result != 0) return;
+        // The feed opens its own store page, through the opener's rules; the hook serves a build without one.
+        if (clGameRefs.pNewsManager is { IsDestroyed: false } news)
+        {
+            news.mOpenStorePage();
+            return;
+        }
         string? url = pNewsStoreUrl?.Invoke();
         if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
     }

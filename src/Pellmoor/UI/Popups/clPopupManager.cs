@@ -236,6 +236,9 @@ public sealed class clPopupManager : Behaviour, IPopupRequests
         RemovePopupInstance(popup);
     }
 
+    /// <summary>The frame in which a key or gamepad button last answered a popup (that press is spent).</summary>
+    public int keyAnswerFrame = -1;
+
     /// <summary>The popup in front (the newest still open), or null.</summary>
     public clPopup? TopPopup => popupList.Count > 0 ? popupList[^1] : null;
 
@@ -243,7 +246,10 @@ public sealed class clPopupManager : Behaviour, IPopupRequests
     {
         var top = TopPopup;
         if (top is null || !top.IsAlive()) return;
-        if (Input.GetKeyDown(KeyCode.Escape) && top.escapeResult != clPopup.cNO_KEY_ANSWER) Answer(top, top.escapeResult);
-        else if (Input.GetKeyDown(KeyCode.Return) && top.enterResult != clPopup.cNO_KEY_ANSWER) Answer(top, top.enterResult);
+        // A gamepad's B is Escape (back, cancel) and its A is Enter (the default choice).
+        bool back = Input.GetKeyDown(KeyCode.Escape) || Input.GetGamepadButtonDown(GamepadButton.B);
+        bool confirm = Input.GetKeyDown(KeyCode.Return) || Input.GetGamepadButtonDown(GamepadButton.A);
+        if (back && top.escapeResult != clPopup.cNO_KEY_ANSWER) { keyAnswerFrame = Time.frameCount; Answer(top, top.escapeResult); }
+        else if (confirm && top.enterResult != clPopup.cNO_KEY_ANSWER) { keyAnswerFrame = Time.frameCount; Answer(top, top.enterResult); }
     }
 }

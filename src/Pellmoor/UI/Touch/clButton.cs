@@ -1,12 +1,13 @@
 using System.Numerics;
 using Pellmoor.Core;
 using Pellmoor.Engine;
+using Pellmoor.Progression;
 
 namespace Pellmoor.UI;
 
 /// <summary>
 /// A press-state button with callbacks instead of messages. Its input step runs only when its owner calls
-/// <see cref="mInput"/>, and only while a level is being played.
+/// <see cref="mInput"/>, and only while a level is being played and no carousel holds the pointer.
 /// </summary>
 public sealed class clButton : Behaviour
 {
@@ -47,7 +48,8 @@ public sealed class clButton : Behaviour
 
     public void mInput()
     {
-        if (!pEnabled || !clGameData.pGame.pRunning) return;
+        // Like every menu button, it leaves the pointer to a carousel that holds it.
+        if (!pEnabled || !clGameData.pGame.pRunning || clSwipeControl.SwipeControlHasInputLock()) return;
         if (pControl.pType == enControlType.Touch)
         {
             if (Input.touchCount < 1) return;
