@@ -202,7 +202,7 @@ public sealed class SwipeControlTests
         r.Step();
         r.SettleFrames();
         c.TravelToBlockIndex(5);
-        // The frames the spec's glide takes: the gap shrinks each frame until it is under the snap distance.
+        // The frames the glide takes: the gap shrinks each frame until it is under the snap distance.
         float x = 0f, speed = 7f, target = -6f;
         int expectedFrames = 0;
         while (true)
