@@ -132,7 +132,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// The biggest rectangle of camera <paramref name="index"/>'s viewport that a later camera's opaque panel will
     /// paint whole, in this camera's clip space (x, y from −1 to 1), snapped inward to whole window pixels.
     /// </summary>
-    private bool HiddenByLaterPanel(int index, int count, TextCache.Viewport own, out Rect clip)
+    private bool HiddenByLaterPanel(int index, int count, GlViewport own, out Rect clip)
     {
         clip = default;
         float best = 0f;
@@ -163,7 +163,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>A world point's position in window pixels (GL, origin bottom left) under a camera's matrices.</summary>
-    private static Vector2 WindowPixel(Vector3 world, in Matrix4x4 viewProjection, TextCache.Viewport v)
+    private static Vector2 WindowPixel(Vector3 world, in Matrix4x4 viewProjection, GlViewport v)
     {
         var p = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         float w = MathF.Abs(p.W) > 1e-9f ? p.W : 1e-9f;
@@ -459,14 +459,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Where a rectangle of the virtual screen lies in the window, GL pixels.</summary>
-    private TextCache.Viewport Viewport(float x, float y, float width, float height)
+    private GlViewport Viewport(float x, float y, float width, float height)
     {
         var lb = Letterbox;
         int gx = lb.OffsetX + (int)MathF.Round(x * lb.Scale);
         int gy = lb.GlBottom(_renderHeight) + (int)MathF.Round(y * lb.Scale);
         int gw = Math.Max(1, (int)MathF.Round(width * lb.Scale));
         int gh = Math.Max(1, (int)MathF.Round(height * lb.Scale));
-        return new TextCache.Viewport(gx, gy, gw, gh);
+        return new GlViewport(gx, gy, gw, gh);
     }
 
     private void SetGuiClip(Rect? clip)

@@ -34,7 +34,7 @@ internal sealed class TextCache : IDisposable
         public bool drawn;
         public int pictureVersion;
         public Matrix4x4 pictureWorld, pictureViewProjection;
-        public Viewport viewport;
+        public GlViewport viewport;
         public float picturePixelsPerLocal;
         /// <summary>Whether the picture holds all of the text (none of it fell outside the viewport).</summary>
         public bool whole;
@@ -48,9 +48,6 @@ internal sealed class TextCache : IDisposable
         public Matrix4x4 lastWorld;
     }
 
-    /// <summary>A camera's viewport in GL window pixels.</summary>
-    public readonly record struct Viewport(int X, int Y, int Width, int Height);
-
     private readonly TextPainter _painter;
     private readonly Dictionary<Component, Entry> _entries = new();
     private readonly List<Component> _stale = new();
@@ -60,15 +57,12 @@ internal sealed class TextCache : IDisposable
 
     public TextCache(TextPainter painter) => _painter = painter;
 
-    /// <summary>Pictures held now (for tests and figures).</summary>
-    public int Count => _entries.Count;
-
     /// <summary>
     /// Before a camera draws its ordered pass: draws the pictures that are due and notes which texts of
     /// <paramref name="list"/> are drawn from one. Leaves the window's framebuffer bound; viewport, scissor,
     /// matrices and depth test are the caller's to set again.
     /// </summary>
-    public void Prepare(DrawList list, Viewport viewport, float letterboxScale, long frame)
+    public void Prepare(DrawList list, GlViewport viewport, float letterboxScale, long frame)
     {
         int n = list.texts.Count;
         if (_use.Length < n) _use = new Entry?[Math.Max(n, _use.Length * 2)];
@@ -154,7 +148,7 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>A window pixel, on the depth of world point <paramref name="onPlane"/>, in world space.</summary>
-    private Vector3 World(int px, int py, Vector3 onPlane, in Matrix4x4 viewProjection, Viewport v)
+    private Vector3 World(int px, int py, Vector3 onPlane, in Matrix4x4 viewProjection, GlViewport v)
     {
         var clip = Vector4.Transform(new Vector4(onPlane, 1f), viewProjection);
         float z = clip.W > 1e-6f ? clip.Z / clip.W : 0f;
@@ -183,7 +177,7 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>Draws a text's picture; false when it cannot have one (too big, or no texture could be made).</summary>
-    private unsafe bool Draw(Entry e, in TextDraw t, ReadOnlySpan<TextRun> runs, float pixelsPerLocal, in CameraView cam, Viewport v, bool moving)
+    private unsafe bool Draw(Entry e, in TextDraw t, ReadOnlySpan<TextRun> runs, float pixelsPerLocal, in CameraView cam, GlViewport v, bool moving)
     {
         // Window pixels from clip space: x_w = X + (x / w + 1) / 2 × Width, kept homogeneous.
         var toWindow = new Matrix4x4(
