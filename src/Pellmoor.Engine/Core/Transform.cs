@@ -14,7 +14,9 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
+    private Matrix4x4 _inverse = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _inverseDirty = true;
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
     public int version { get; private set; }
@@ -53,7 +55,7 @@ public sealed class Transform : Component
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                var local = LocalMatrix();
                 _world = _parent is null ? local : local * _parent.localToWorldMatrix;
                 _dirty = false;
             }
@@ -61,7 +63,34 @@ public sealed class Transform : Component
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>World-to-local matrix, kept until this transform or an ancestor changes (children set world positions through it).</summary>
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            if (_inverseDirty)
+            {
+                _inverse = Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _inverse;
+        }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation: the product of the three matrices written out (the rotation's
+    /// rows scaled, the position in the last row), which gives the same values without two matrix products.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+        return m;
+    }
 
     public Vector3 position
     {
@@ -182,6 +211,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         _dirty = true;
+        _inverseDirty = true;
         version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }

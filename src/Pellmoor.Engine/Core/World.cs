@@ -158,9 +158,9 @@ public sealed class World
             Time.Advance(frameSeconds);
             RunPendingStarts();
             RunFixedSteps();
-            RunList(_updates, BehaviourCallback.Update);
+            RunList<UpdateCall>(_updates);
             Coroutines.Resume();
-            RunList(_lateUpdates, BehaviourCallback.LateUpdate);
+            RunList<LateUpdateCall>(_lateUpdates);
             InvokeSafely(LateFrame);
             Audio.Update(Time.unscaledDeltaTime);
             ProcessDestroys();
@@ -208,7 +208,7 @@ public sealed class World
             Time.inFixedStep = true;
             try
             {
-                RunList(_fixedUpdates, BehaviourCallback.FixedUpdate);
+                RunList<FixedUpdateCall>(_fixedUpdates);
                 PhysicsScene.Existing(this)?.Simulate(step);
                 var handler = FixedStep;
                 if (handler is not null)
@@ -225,16 +225,64 @@ public sealed class World
         if (guard >= 8) _fixedAccumulator = 0f; // a long stall: drop the backlog instead of spiralling
     }
 
-    private void RunList(List<Behaviour?> list, BehaviourCallback cb)
+    /// <summary>
+    /// Calls one callback on every behaviour of a list that has started and is enabled, in creation order. The
+    /// callback comes in as a type, so the walk calls it directly; an exception is logged with the object's
+    /// name and the walk goes on with the next behaviour. The walk reads only the behaviours themselves: a
+    /// destroyed object's behaviours leave every list as the object is torn down (<see cref="Unlist"/>).
+    /// </summary>
+    private static void RunList<TCall>(List<Behaviour?> list) where TCall : ICallback
     {
         int n = list.Count; // behaviours added during the walk run from the next frame on
         for (int i = 0; i < n; i++)
         {
-            var b = list[i];
-            if (b is null || !b._started || !b._enabledCalled || b._removed) continue;
-            if (b.gameObject._destroyed) continue;
-            Guard(b, cb);
+            Behaviour? current = null;
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = list[i];
+                    if (b is null || !b._started || !b._enabledCalled || b._removed) continue;
+                    current = b;
+                    TCall.Call(b);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, current, TCall.Kind.ToString());
+            }
         }
+    }
+
+    /// <summary>A per-frame callback as a type, for <see cref="RunList{TCall}"/>.</summary>
+    private interface ICallback
+    {
+        static abstract BehaviourCallback Kind { get; }
+        static abstract void Call(Behaviour b);
+    }
+
+    private readonly struct FixedUpdateCall : ICallback
+    {
+        public static BehaviourCallback Kind => BehaviourCallback.FixedUpdate;
+        public static void Call(Behaviour b) => b.CallFixedUpdate();
+    }
+
+    private readonly struct UpdateCall : ICallback
+    {
+        public static BehaviourCallback Kind => BehaviourCallback.Update;
+        public static void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    private readonly struct LateUpdateCall : ICallback
+    {
+        public static BehaviourCallback Kind => BehaviourCallback.LateUpdate;
+        public static void Call(Behaviour b) => b.CallLateUpdate();
+    }
+
+    private readonly struct GuiCall : ICallback
+    {
+        public static BehaviourCallback Kind => BehaviourCallback.OnGUI;
+        public static void Call(Behaviour b) => b.CallOnGUI();
     }
 
     private static void InvokeSafely(Action? a)
@@ -257,7 +305,7 @@ public sealed class World
             }
             catch (Exception e) { Log.Exception(e, null, "Render"); }
         }
-        RunList(_guis, BehaviourCallback.OnGUI);
+        RunList<GuiCall>(_guis);
         Gui.EndFrame();
         if (r is not null)
         {
