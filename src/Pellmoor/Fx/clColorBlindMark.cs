@@ -11,6 +11,7 @@ namespace Pellmoor.Fx;
 /// The colour-blind shape on one ball: while the option is on, a flat shape for the ball's colour (circle,
 /// square, triangle, diamond, star) faces the camera from the ball's near surface. It follows the ball's
 /// colour as the pool hands the ball out again. Sits on a child of the ball, so it comes and goes with it.
+/// While the option is off it sleeps (disabled, so the frame passes it by) until the option says it changed.
 /// </summary>
 public sealed class clColorBlindMark : Behaviour
 {
@@ -27,6 +28,7 @@ public sealed class clColorBlindMark : Behaviour
 
     private int _shownType = int.MinValue;
     private bool _shownOn;
+    private Action? _wake;
 
     /// <summary>Puts a mark on <paramref name="ballObject"/> (a ball of unit diameter under its own scale).</summary>
     public static clColorBlindMark AttachTo(GameObject ballObject, clSnakeBall? ball, int fixedType = -1)
@@ -45,6 +47,22 @@ public sealed class clColorBlindMark : Behaviour
 
     public int shownType => ball is not null ? (int)ball.ballType : fixedType;
 
+    protected override void Awake()
+    {
+        _wake = Wake;
+        clColorBlindOption.Changed += _wake;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_wake is not null) clColorBlindOption.Changed -= _wake;
+    }
+
+    private void Wake()
+    {
+        if (!IsDestroyed) enabled = true;
+    }
+
     protected override void LateUpdate()
     {
         if (mark is null) return;
@@ -58,7 +76,11 @@ public sealed class clColorBlindMark : Behaviour
             mark.sprite = shape;
             mark.enabled = on && shape is not null;
         }
-        if (!mark.enabled) return;
+        if (!mark.enabled)
+        {
+            if (!on) enabled = false; // hidden until the option turns on
+            return;
+        }
         var cam = viewCamera ?? clGameRefs.pMainCamera?.pScript?.pCamera ?? Camera.main;
         if (cam is null) return;
         // On the side of the ball that faces the camera, just off its surface, flat to the screen.

@@ -19,6 +19,9 @@ public static class clColorBlindOption
     private static bool _loaded;
     private static SaveSlot? _slot;
 
+    /// <summary>Raised when the option turns on or off (switched, or read from the file), so the shapes need not ask every frame.</summary>
+    public static event Action? Changed;
+
     /// <summary>Whether the shapes show; read from the file the first time it is asked.</summary>
     public static bool pEnabled
     {
@@ -35,6 +38,14 @@ public static class clColorBlindOption
         _enabled = false;
         _loaded = false;
         _slot = null;
+        Changed = null;
+    }
+
+    private static void Set(bool aEnabled)
+    {
+        if (_enabled == aEnabled) return;
+        _enabled = aEnabled;
+        Changed?.Invoke();
     }
 
     /// <summary>The file's full path in the current save folder.</summary>
@@ -56,7 +67,14 @@ public static class clColorBlindOption
     public static bool mLoadData()
     {
         _loaded = true;
-        _enabled = false;
+        bool read = Read(out bool on);
+        Set(on);
+        return read;
+    }
+
+    private static bool Read(out bool on)
+    {
+        on = false;
         var slot = Slot;
         slot.RemoveLeftover();
         // One byte more than the layout, so a longer file is told from a good one.
@@ -75,7 +93,7 @@ public static class clColorBlindOption
                 + "; the colour-blind shapes stay off");
             return false;
         }
-        _enabled = bytes[0] == 1;
+        on = bytes[0] == 1;
         return true;
     }
 
@@ -83,7 +101,7 @@ public static class clColorBlindOption
     public static bool mSetEnabled(bool aEnabled)
     {
         if (!_loaded) mLoadData();
-        _enabled = aEnabled;
+        Set(aEnabled);
         return mSaveData();
     }
 
