@@ -3,7 +3,11 @@ using Pellmoor.Engine;
 
 namespace Pellmoor.Elements;
 
-/// <summary>Turns its object at a steady rate about each axis (degrees per second), optionally from a random start.</summary>
+/// <summary>
+/// Turns its object at a steady rate about each axis (degrees per second), optionally from a random start.
+/// The angle is a function of the time elapsed, so on a pooled element that is parked far outside the field
+/// only the time is kept: the turn is written again once the element is handed out, at the same angle.
+/// </summary>
 public sealed class clRotateOverTime : Behaviour
 {
     public Vector3 rotationVector;
@@ -16,8 +20,12 @@ public sealed class clRotateOverTime : Behaviour
     public bool halt;
     public float timeElapsed;
 
+    /// <summary>The pooled element this spinner belongs to, if any.</summary>
+    private clEnemyBase? _element;
+
     protected override void Start()
     {
+        _element = GetComponentInParent<clEnemyBase>();
         if (generateRandomRotationVector)
         {
             transform.localRotation = Mathf.Euler(Rng.insideUnitSphere * 360f);
@@ -31,6 +39,7 @@ public sealed class clRotateOverTime : Behaviour
     {
         if (halt) return;
         timeElapsed += Time.deltaTime;
+        if (_element is { currentState: clEnemyBase.STATE_LIMBO }) return;
         var added = rotationVector * timeElapsed;
         if (randomDirection) added *= rotationDirection;
         var rot = Mathf.Euler(initialRotation + added);
