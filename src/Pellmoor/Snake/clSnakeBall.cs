@@ -119,6 +119,7 @@ public sealed partial class clSnakeBall : clEnemyBase
     {
         base.Init();
         isAvailable = false;
+        enabled = true;
     }
 
     public override void StartEnemy(Vector3 pos, Vector3 dir, int param1, int param2) { }
@@ -145,6 +146,7 @@ public sealed partial class clSnakeBall : clEnemyBase
         localScallingMode = scaleMode;
         localScaleInterpVal = 0f;
         isLocalScalling = true;
+        enabled = true;
     }
 
     /// <summary>Places a ball just handed out by the pool as the head, a body ball or an idle ball on the node.</summary>
@@ -236,9 +238,14 @@ public sealed partial class clSnakeBall : clEnemyBase
         transform.localScale = originalLocalScale;
         explodeDelay = theExplosionDelay;
         currentState = STATE_EXPLODE;
+        enabled = true;
     }
 
-    /// <summary>Scaling animations and the delayed return of popped balls, on the frame time.</summary>
+    /// <summary>
+    /// Scaling animations and the delayed return of popped balls, on the frame time. A parked ball that is not
+    /// scaling has nothing to do here: it sleeps (disabled) until it is handed out, inflated or popped, so the
+    /// frame passes the pool's idle balls by.
+    /// </summary>
     protected override void Update()
     {
         if (isLocalScalling) StepScaling(Time.deltaTime);
@@ -247,6 +254,7 @@ public sealed partial class clSnakeBall : clEnemyBase
             explodeDelay -= Time.deltaTime;
             if (explodeDelay <= 0f) Kill();
         }
+        if (currentState == STATE_LIMBO && !isLocalScalling) enabled = false;
     }
 
     private void StepScaling(float dt)
