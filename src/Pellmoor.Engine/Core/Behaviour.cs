@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal bool _startQueued;
     internal bool _enabledCalled;
     internal int _order;
+    /// <summary>Places in the world's callback lists (see <see cref="CallbackList"/>).</summary>
+    internal CallbackSlots _slots;
     internal readonly BehaviourTraits _traits;
 
     protected Behaviour() => _traits = BehaviourTraits.Of(GetType());

@@ -25,10 +25,10 @@ public sealed class World
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Behaviour?> _behaviours = new();
-    private readonly List<Behaviour?> _fixedUpdates = new();
-    private readonly List<Behaviour?> _updates = new();
-    private readonly List<Behaviour?> _lateUpdates = new();
-    private readonly List<Behaviour?> _guis = new();
+    private readonly CallbackList _fixedUpdates = new(0);
+    private readonly CallbackList _updates = new(1);
+    private readonly CallbackList _lateUpdates = new(2);
+    private readonly CallbackList _guis = new(3);
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -105,6 +105,7 @@ public sealed class World
     {
         if (b._enabledCalled) return;
         b._enabledCalled = true;
+        RefreshRuns(b);
         Guard(b, BehaviourCallback.OnEnable);
         if (!b._started && !b._startQueued)
         {
@@ -117,7 +118,18 @@ public sealed class World
     {
         if (!b._enabledCalled) return;
         b._enabledCalled = false;
+        RefreshRuns(b);
         Guard(b, BehaviourCallback.OnDisable);
+    }
+
+    /// <summary>A behaviour started, was enabled or disabled: its callback lists learn whether it runs.</summary>
+    private void RefreshRuns(Behaviour b)
+    {
+        var t = b._traits;
+        if (t.FixedUpdate) _fixedUpdates.Refresh(b);
+        if (t.Update) _updates.Refresh(b);
+        if (t.LateUpdate) _lateUpdates.Refresh(b);
+        if (t.OnGUI) _guis.Refresh(b);
     }
 
     /// <summary>Runs one callback, logging an exception with the object's name instead of letting it escape.</summary>
@@ -190,6 +202,7 @@ public sealed class World
                     continue; // queued again when it is next enabled
                 }
                 b._started = true;
+                RefreshRuns(b);
                 Guard(b, BehaviourCallback.Start);
             }
         }
@@ -228,10 +241,11 @@ public sealed class World
     /// <summary>
     /// Calls one callback on every behaviour of a list that has started and is enabled, in creation order. The
     /// callback comes in as a type, so the walk calls it directly; an exception is logged with the object's
-    /// name and the walk goes on with the next behaviour. The walk reads only the behaviours themselves: a
-    /// destroyed object's behaviours leave every list as the object is torn down (<see cref="Unlist"/>).
+    /// name and the walk goes on with the next behaviour. The walk reads the list's flags and looks only at the
+    /// behaviours that run: a destroyed object's behaviours leave every list as the object is torn down
+    /// (<see cref="Unlist"/>).
     /// </summary>
-    private static void RunList<TCall>(List<Behaviour?> list) where TCall : ICallback
+    private static void RunList<TCall>(CallbackList list) where TCall : ICallback
     {
         int n = list.Count; // behaviours added during the walk run from the next frame on
         for (int i = 0; i < n; i++)
@@ -241,6 +255,7 @@ public sealed class World
             {
                 for (; i < n; i++)
                 {
+                    if (!list.Runs(i)) continue;
                     var b = list[i];
                     if (b is null || !b._started || !b._enabledCalled || b._removed) continue;
                     current = b;
@@ -398,6 +413,7 @@ public sealed class World
         c.InvokeDisable();
         if (c._awoken) c.InvokeDestroy();
         c._removed = true;
+        if (c is Behaviour removed) RefreshRuns(removed);
         c.gameObject._components.Remove(c);
         Unlist(c);
     }
@@ -407,10 +423,10 @@ public sealed class World
         if (c is not Behaviour b) return;
         Coroutines.StopAll(b);
         if (Null(_behaviours, b)) _holes++;
-        Null(_fixedUpdates, b);
-        Null(_updates, b);
-        Null(_lateUpdates, b);
-        Null(_guis, b);
+        _fixedUpdates.Remove(b);
+        _updates.Remove(b);
+        _lateUpdates.Remove(b);
+        _guis.Remove(b);
     }
 
     private static bool Null(List<Behaviour?> list, Behaviour b)
@@ -438,10 +454,10 @@ public sealed class World
     {
         if (_holes < 64 || _holes * 4 < _behaviours.Count) return;
         _behaviours.RemoveAll(static b => b is null);
-        _fixedUpdates.RemoveAll(static b => b is null);
-        _updates.RemoveAll(static b => b is null);
-        _lateUpdates.RemoveAll(static b => b is null);
-        _guis.RemoveAll(static b => b is null);
+        _fixedUpdates.Compact();
+        _updates.Compact();
+        _lateUpdates.Compact();
+        _guis.Compact();
         _holes = 0;
     }
 

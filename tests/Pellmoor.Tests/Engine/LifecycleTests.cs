@@ -143,4 +143,40 @@ public sealed class LifecycleTests
         host.Step();
         Assert.Equal(["off.Awake", "off.OnEnable", "off.Start", "off.Update", "off.LateUpdate"], Recorder.Calls);
     }
+
+    [Fact]
+    public void A_later_behaviour_switched_off_or_on_during_the_walk_counts_that_frame_and_the_order_outlives_closed_holes()
+    {
+        using var host = new HeadlessHost();
+        var fillers = new List<GameObject>();
+        for (int i = 0; i < 100; i++)
+        {
+            var f = new GameObject("filler" + i);
+            f.AddComponent<Recorder>();
+            fillers.Add(f);
+        }
+        var a = new GameObject("a").AddComponent<Recorder>();
+        var b = new GameObject("b").AddComponent<Recorder>();
+        var c = new GameObject("c").AddComponent<Recorder>();
+        (a.Id, b.Id, c.Id) = ("a", "b", "c");
+        host.Step();
+        c.enabled = false;
+        host.Step();
+        a.OnUpdate = () => { b.enabled = false; c.enabled = true; };
+        Recorder.Calls.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "b.OnDisable", "c.OnEnable", "c.Update", "a.LateUpdate", "c.LateUpdate"],
+            Recorder.Calls.Where(x => !x.StartsWith('?')));
+
+        // The fillers go: the lists close their holes, and a, b and c keep their order and their switches.
+        a.OnUpdate = null;
+        foreach (var f in fillers) SceneObject.Destroy(f);
+        host.Step();
+        Recorder.Calls.Clear();
+        host.Step();
+        Assert.Equal(["a.Update", "c.Update", "a.LateUpdate", "c.LateUpdate"], Recorder.Calls);
+        b.enabled = true;
+        host.Step();
+        Assert.Equal(["b.OnEnable", "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"], Recorder.Calls.Skip(4));
+    }
 }
