@@ -28,6 +28,36 @@ public sealed class TransformAndInputTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(parent));
     }
 
+    [Fact]
+    public void World_matrices_are_the_exact_products_of_scale_rotation_and_translation_and_follow_every_change()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("p").transform;
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        var rng = new Random(5);
+        float R(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
+        for (int i = 0; i < 200; i++)
+        {
+            parent.localPosition = new Vector3(R(500), R(500), R(500));
+            parent.localRotation = Mathf.Euler(R(360), R(360), R(360));
+            parent.localScale = new Vector3(R(4), R(4), R(4));
+            child.localPosition = new Vector3(R(50), R(50), R(50));
+            child.localRotation = Mathf.Euler(R(360), R(360), R(360));
+            child.localScale = i % 2 == 0 ? Vector3.One : new Vector3(R(3), R(3), R(3));
+            var p = Matrix4x4.CreateScale(parent.localScale) * Matrix4x4.CreateFromQuaternion(parent.localRotation) * Matrix4x4.CreateTranslation(parent.localPosition);
+            var c = Matrix4x4.CreateScale(child.localScale) * Matrix4x4.CreateFromQuaternion(child.localRotation) * Matrix4x4.CreateTranslation(child.localPosition);
+            Assert.Equal(p, parent.localToWorldMatrix);
+            Assert.Equal(c * p, child.localToWorldMatrix);
+            // The kept inverse is the inverse of the matrix as it is now, not as it was.
+            Assert.True(Matrix4x4.Invert(p, out var inverse));
+            Assert.Equal(inverse, parent.worldToLocalMatrix);
+            var target = new Vector3(R(100), R(100), R(100));
+            child.position = target;
+            Assert.Equal(Vector3.Transform(target, inverse), child.localPosition);
+        }
+    }
+
     [Theory]
     [InlineData(10f, 20f, 30f)]
     [InlineData(0f, 270f, 0f)]
