@@ -136,4 +136,47 @@ public sealed class ColorBlindTests
             clColorBlindOption.ResetStatic();
         }
     }
+
+    [Fact]
+    public void A_shape_sleeps_while_the_option_is_off_and_wakes_with_the_colour_its_ball_took_meanwhile()
+    {
+        using var dir = new TempDataDir();
+        using var host = new HeadlessHost();
+        clColorBlindOption.ResetStatic();
+        try
+        {
+            var camGo = new GameObject("Camera");
+            camGo.AddComponent<Camera>();
+            camGo.tag = "MainCamera";
+            camGo.transform.position = new Vector3(0f, 60f, -40f);
+            ElementTemplates.Register();
+            var ballGo = Resources.Load(ElementTemplates.cSNAKE_BALL_PATH)!.Instantiate();
+            var ball = ballGo.GetComponent<clSnakeBall>()!;
+            var mark = ballGo.GetComponentInChildren<clColorBlindMark>()!;
+            host.Run(2);
+            Assert.False(mark.enabled); // off: the frame passes it by
+
+            ball.SetType(clSnakeBall.eBALL_TYPE.cBALL_TYPE_BLUE);
+            host.Run(2);
+            clColorBlindOption.mSetEnabled(true);
+            Assert.True(mark.enabled);
+            host.Run(1);
+            Assert.True(mark.mark!.enabled);
+            Assert.Same(clUiIcons.BallShape((int)clSnakeBall.eBALL_TYPE.cBALL_TYPE_BLUE), mark.mark.sprite);
+
+            clColorBlindOption.mSetEnabled(false);
+            host.Run(1);
+            Assert.False(mark.mark.enabled);
+            Assert.False(mark.enabled);
+            ball.SetType(clSnakeBall.eBALL_TYPE.cBALL_TYPE_GREEN);
+            clColorBlindOption.mSetEnabled(true);
+            host.Run(1);
+            Assert.Same(clUiIcons.BallShape((int)clSnakeBall.eBALL_TYPE.cBALL_TYPE_GREEN), mark.mark.sprite);
+            Assert.True(mark.mark.enabled);
+        }
+        finally
+        {
+            clColorBlindOption.ResetStatic();
+        }
+    }
 }
