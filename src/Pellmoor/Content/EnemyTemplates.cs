@@ -317,7 +317,7 @@ public static class EnemyTemplates
     /// <summary>Width of a door: a way between two nodes is this wide.</summary>
     public const float cDOOR_WIDTH = 7.6f;
 
-    private static void BuildDoor(GameObject go, clDoor.eDoorType type)
+    public static void BuildDoor(GameObject go, clDoor.eDoorType type)
     {
         go.tag = clGameDefs.cTAG_BARRIER;
         Layer(go, clGameDefs.cLAYERMASK_WALLS);
