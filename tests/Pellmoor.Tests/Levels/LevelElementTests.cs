@@ -130,4 +130,53 @@ public class LevelElementTests
         Assert.True(state.CanGo(0));
         Assert.False(state.KeyHash().Equals(LevelChecker.LiveInitialState(piece)!.KeyHash()));
     }
+
+    private const string Played = """
+        "coins": [[0, 0.5], [0.5, 1]],
+        "doors": [{"node": "A", "direction": "up", "locked": true, "key": "K"}],
+        "hazards": [{"type": "ballPendulum", "at": [1, 2.5], "reach": 2, "swing": "z"}]
+        """;
+
+    [Fact]
+    public void In_the_game_a_locked_door_bars_its_way_until_the_head_takes_its_key()
+    {
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        f.Add("level.json", With(Played));
+        Assert.Empty(f.Load().Errors);
+        using var run = new HeadlessLevelRun(seed: 2);
+        Assert.True(run.StartLevel(0));
+        var door = SceneObject.FindObjectOfType<Pellmoor.Elements.clDoor>()!;
+        run.Play([0, 0]);
+        run.Step(() => run.ReadyForSwipe, 200);
+        Assert.Equal("A", Pellmoor.Snake.clSnakeBall.head!.currentNode!.gameObject.name);
+        Assert.Equal(Pellmoor.Elements.clDoor.eState.CLOSED, door.currentState);
+        run.Play([1, 3, 0, 0]);
+        run.Step(() => run.Ended, 300);
+        Assert.True(run.Won);
+        Assert.NotEqual(Pellmoor.Elements.clDoor.eState.CLOSED, door.currentState);
+    }
+
+    [Fact]
+    public void The_bot_wins_a_level_with_a_locked_door_a_hazard_and_coins_and_the_coins_pay_into_the_run()
+    {
+        using var log = Log.Capture();
+        using var f = new LevelFixtures();
+        f.Add("level.json", With(Played));
+        Assert.Empty(f.Load().Errors);
+        using var run = new HeadlessLevelRun(seed: 5);
+        var bot = AutoPlayer.Attach();
+        Assert.True(run.StartLevel(0));
+        var factory = run.Engine!.enemyFactory!;
+        int first = factory.enemyTypeStartingIndexes[0];
+        int CoinsInPlay() => Enumerable.Range(first, factory.enemyTypeCacheCount[0]).Count(i => factory.enemyArray[i] is { isAvailable: false });
+        Assert.Equal(2, CoinsInPlay());
+        Assert.True(run.Step(() => run.Ended, 5000));
+        Assert.True(run.Won);
+        run.Step(() => false, 2);
+        Assert.Equal(1, bot.levelsWon);
+        // Both coins lay on the way the plan takes: each paid its 10 gold into the run's money and left play.
+        Assert.Equal(2 * Pellmoor.Elements.clCoin.cDEFAULT_GOLD_COIN_VALUE, run.Jumper!.collectedGold);
+        Assert.Equal(0, CoinsInPlay());
+    }
 }

@@ -140,9 +140,20 @@ public static class LevelElementBuilder
                     float angle = MathF.Asin(Math.Clamp(reach / length, 0f, 1f)) * Mathf.Rad2Deg;
                     var pivot = Child(root, "Pivot", new Vector3(0f, length, 0f));
                     Block(pivot, "Rod", Mesh.cylinder, Steel, new Vector3(0f, -length * 0.5f, 0f), new Vector3(0.3f, length * 0.5f, 0.3f));
+                    // A dark iron wrecking ball with striped bands, or a hammer head: neither reads as a snake ball.
                     var weight = ball
-                        ? Block(pivot, "Weight", Mesh.sphere, Ember, new Vector3(0f, -length, 0f), new Vector3(2f * cPENDULUM_WEIGHT_RADIUS, 2f * cPENDULUM_WEIGHT_RADIUS, 2f * cPENDULUM_WEIGHT_RADIUS))
+                        ? Block(pivot, "Weight", Mesh.sphere, Steel, new Vector3(0f, -length, 0f), new Vector3(2f * cPENDULUM_WEIGHT_RADIUS, 2f * cPENDULUM_WEIGHT_RADIUS, 2f * cPENDULUM_WEIGHT_RADIUS))
                         : Block(pivot, "Hammer", Mesh.cube, Danger, new Vector3(0f, -length, 0f), h.AlongZ ? new Vector3(2.2f, 2.2f, 3.4f) : new Vector3(3.4f, 2.2f, 2.2f));
+                    if (ball)
+                    {
+                        Block(weight, "Band", Mesh.cylinder, Danger, Vector3.Zero, new Vector3(1.04f, 0.09f, 1.04f));
+                        Block(weight, "Band2", Mesh.cylinder, Danger, Vector3.Zero, new Vector3(1.04f, 0.09f, 1.04f)).transform.localRotation = Mathf.Euler(90f, 0f, 0f);
+                        for (int k = 0; k < 6; k++)
+                        {
+                            var dir = k switch { 0 => Vector3.UnitX, 1 => -Vector3.UnitX, 2 => Vector3.UnitY, 3 => -Vector3.UnitY, 4 => Vector3.UnitZ, _ => -Vector3.UnitZ };
+                            Block(weight, "Spike" + k, Mesh.cube, Steel, dir * 0.52f, new Vector3(0.22f, 0.22f, 0.22f)).transform.localRotation = Mathf.Euler(45f, 45f, 0f);
+                        }
+                    }
                     Zone(weight, Vector3.One);
                     // A crossbar over the swing, on two posts beside it.
                     var side = h.AlongZ ? Vector3.UnitX : Vector3.UnitZ;
