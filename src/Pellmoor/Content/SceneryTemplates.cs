@@ -107,7 +107,7 @@ public static class SceneryTemplates
         text.text = cBEST_TEXT;
         text.anchor = TextAnchor.MiddleCenter;
         text.alignment = TextAlignment.Center;
-        text.characterSize = 0.25f;
+        text.characterSize = 0.45f;
         text.fontSize = 48;
         text.color = Color.white;
         var fader = textGo.AddComponent<clMenuColorFader>();

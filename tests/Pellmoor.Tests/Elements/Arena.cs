@@ -72,7 +72,7 @@ internal sealed class Arena : IDisposable
         if (withInterface)
         {
             Pellmoor.Content.Scenes.EnemiesSceneInterface.BuildMenuCamera();
-            Engine.theInterface = Ui = Pellmoor.Content.Screens.InterfaceTemplate.Build(engineGo.transform);
+            Engine.theInterface = Ui = Pellmoor.Content.Scenes.EnemiesSceneInterface.BuildInterface(engineGo.transform);
         }
         clContactLayers.Apply();
         var floor = new GameObject("Floor") { layer = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_WALLS) };

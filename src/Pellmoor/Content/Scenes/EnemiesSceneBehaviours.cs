@@ -288,7 +288,8 @@ public sealed class EnemiesWaveLabel : Behaviour
         float scale = Screen.height / 1024f;
         _style.fontSize = Math.Max(10, (int)MathF.Round(22f * scale));
         float w = 420f * scale, h = 40f * scale;
-        Gui.Label(new Rect((Screen.width - w) * 0.5f, 14f * scale, w, h), _text, _style);
+        // At the foot of the screen: the interface's top bar holds the top.
+        Gui.Label(new Rect((Screen.width - w) * 0.5f, Screen.height - h - 14f * scale, w, h), _text, _style);
     }
 }
 

@@ -12,12 +12,12 @@ namespace Pellmoor.Content.Scenes;
 /// The enemies scene's interface: the in-game interface over the arena (drawn by a menu camera of its own), the
 /// locked door's key kept in the inventory from the moment the head takes it (its door opens) until a fresh
 /// locked door stands,
-/// the evil guy stepping in now and then, and the best-score marker standing at the loop's start.
+/// the evil guy stepping in now and then inside the loop, and the best-score marker standing beside him.
 /// </summary>
 public static class EnemiesSceneInterface
 {
-    public static readonly Vector3 cEVIL_GUY_AT = new(26f, 0f, -33f);
-    public static readonly Vector3 cBEST_SCORE_AT = new(-22f, 0f, -26f);
+    public static readonly Vector3 cEVIL_GUY_AT = new(-12f, 0f, -21f);
+    public static readonly Vector3 cBEST_SCORE_AT = new(0f, 0f, -21f);
 
     public static clInterface Build(clEngine engine, EnemiesStage stage, Camera gameCamera)
     {
@@ -27,13 +27,24 @@ public static class EnemiesSceneInterface
         gameCamera.cullingMask = LayerMask.Everything & ~(1 << clMenuCamera.Layer);
         gameCamera.gameObject.AddComponent<clMainCamera>().DEBUG_DONT_FOLLOW = true;
 
-        var ui = InterfaceTemplate.Build(engine.transform);
+        var ui = BuildInterface(engine.transform);
         engine.theInterface = ui;
         var driver = engine.gameObject.AddComponent<EnemiesInterfaceDriver>();
         driver.ui = ui;
         driver.stage = stage;
         driver.factory = engine.enemyFactory;
         return ui;
+    }
+
+    /// <summary>
+    /// The in-game interface under <paramref name="parent"/>, built as the engine's template builds it: dormant until
+    /// every part has its settings, then woken all together.
+    /// </summary>
+    public static clInterface BuildInterface(Transform parent)
+    {
+        clInterface? ui = null;
+        new Template("Interface Holder", go => ui = InterfaceTemplate.Build(go.transform)).Instantiate(parent);
+        return ui!;
     }
 
     /// <summary>
