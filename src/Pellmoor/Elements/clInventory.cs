@@ -33,6 +33,8 @@ public sealed class clInventory : Behaviour
     public Transform?[] slotPivots = new Transform?[cSLOT_COUNT];
     /// <summary>The interface the slots are shown on; without one, the running level's.</summary>
     public UI.clInterface? theInterface;
+    /// <summary>The slots' frames, shown only while at least one slot holds an item.</summary>
+    public GameObject? slotFrames;
 
     /// <summary>The flash's spread at a slot: the effect is sized for the play field, the slots are a fraction of it.</summary>
     public const float cFLASH_SCALE = 0.25f;
@@ -59,6 +61,15 @@ public sealed class clInventory : Behaviour
     public void ResetSlots()
     {
         for (int i = 0; i < slots.Length; i++) slots[i] = new stSlot { inventoryGUID = -1, metaString = "" };
+        ShowFrames();
+    }
+
+    private void ShowFrames()
+    {
+        if (slotFrames is null) return;
+        bool any = false;
+        for (int i = 0; i < slots.Length; i++) any |= slots[i].inventoryGUID != -1;
+        if (slotFrames.activeSelf != any) slotFrames.SetActive(any);
     }
 
     /// <summary>The new item's inventory id, or -1 (unknown item, or every slot taken).</summary>
@@ -79,6 +90,7 @@ public sealed class clInventory : Behaviour
             if (pivot is not null) Util.clAuxFunctions.mSetLayerRecursively(obj, LayerMask.LayerToName(pivot.gameObject.layer));
             slots[i] = new stSlot { inventoryGUID = guid, slotObject = obj, metaString = metaString ?? "", metaInt = metaInt, metaFloat = metaFloat };
             if (useGotoTrail && pivot is not null) Ui()?.RequestGoto(worldOrigin, pivot.position);
+            ShowFrames();
             Flash(pivot);
             return guid;
         }
@@ -95,6 +107,7 @@ public sealed class clInventory : Behaviour
             slots[i] = new stSlot { inventoryGUID = -1, metaString = "" };
             Flash(i < slotPivots.Length ? slotPivots[i] : null);
             SortSlots();
+            ShowFrames();
             return true;
         }
         Log.Warning("WARNING: Trying to remove inexistent item from inventory with inventory GUID: " + itemInventoryGUID);

@@ -49,9 +49,11 @@ public sealed class InterfaceHookTests
         var ui = a.Ui!;
         var inv = clInventory.GetInstance()!;
         Assert.True(inv.transform.IsChildOf(ui.transform));
+        Assert.False(inv.slotFrames!.activeInHierarchy, "an empty inventory shows no slots");
         var from = new Vector3(1f, 2f, 3f);
         int id = inv.AddItem(clInventory.eItem.DOOR_KEY_RED, "door 4", 4, 0f, true, from);
         Assert.Equal(0, id);
+        Assert.True(inv.slotFrames.activeSelf, "a carried key shows the slots");
         var pivot = inv.slotPivots[0]!;
         var marker = Assert.Single(ui.goToArray, m => !m.IsAvailable());
         Assert.Equal(pivot.position, marker.target);
@@ -82,6 +84,9 @@ public sealed class InterfaceHookTests
         var targets = ui.goToArray.Select(m => m.target).ToArray();
         ui.RequestGoto(Vector3.Zero, new Vector3(9f, 9f, 0f));
         Assert.Equal(targets, ui.goToArray.Select(m => m.target));
+
+        for (int guid = 0; guid < 4; guid++) Assert.True(inv.RemoveItem(guid));
+        Assert.False(inv.slotFrames.activeSelf, "the slots go with the last key");
     }
 
     [Fact]

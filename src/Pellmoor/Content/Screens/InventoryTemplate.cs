@@ -39,12 +39,16 @@ public static class InventoryTemplate
             templates[k] = new Template(cITEM_PATHS[k], go => BuildKey(go, color));
         }
         inventory.knownItemTemplates = templates;
+        // The frames show only while something is carried: most levels carry nothing, and empty slots are clutter.
+        var frames = clUiKit.Node(tray.transform, "Slot Frames", Vector3.Zero);
+        inventory.slotFrames = frames;
+        frames.SetActive(false);
         for (int i = 0; i < clInventory.cSLOT_COUNT; i++)
         {
             float x = (i - (clInventory.cSLOT_COUNT - 1) * 0.5f) * cSLOT_STEP;
             var size = new Vector2(cSLOT_SIZE, cSLOT_SIZE);
-            clUiKit.Rect(tray.transform, "Slot Border " + i, new Vector3(x, 0f, 3 * cLAYER_STEP), size, 0.16f, SlotBorder);
-            clUiKit.Rect(tray.transform, "Slot " + i, new Vector3(x, 0f, 2 * cLAYER_STEP), size - new Vector2(2f * cBORDER, 2f * cBORDER), 0.12f, Inset);
+            clUiKit.Rect(frames.transform, "Slot Border " + i, new Vector3(x, 0f, 3 * cLAYER_STEP), size, 0.16f, SlotBorder);
+            clUiKit.Rect(frames.transform, "Slot " + i, new Vector3(x, 0f, 2 * cLAYER_STEP), size - new Vector2(2f * cBORDER, 2f * cBORDER), 0.12f, Inset);
             inventory.slotPivots[i] = clUiKit.Node(tray.transform, "Slot Pivot " + i, new Vector3(x, 0f, cLAYER_STEP)).transform;
         }
         return inventory;
