@@ -37,6 +37,7 @@ public static class EnemyTemplates
         Resources.Register(cENEMY_F_PATH, BuildEnemyF);
         Resources.Register(cDOOR_PATH, go => BuildDoor(go, clDoor.eDoorType.NORMAL));
         Resources.Register(cLOCKED_DOOR_PATH, go => BuildDoor(go, clDoor.eDoorType.LOCKED));
+        SceneryTemplates.Register();
     }
 
     /// <summary>The template of each factory type index this file provides (null where it provides none).</summary>
