@@ -374,6 +374,7 @@ public sealed class clMaestro : Behaviour
     public void EventPlayerWin()
     {
         clEngineLinks.pNewsEndGameRun?.Invoke();
+        FirstPlatform?.HideTutorial();
         playerHasLostLastGame = false;
         if (currentDifficultyAdjustmentLevel > 0) currentDifficultyAdjustmentLevel--;
         DumpDifficulty();
@@ -382,6 +383,7 @@ public sealed class clMaestro : Behaviour
     public void EventPlayerLost()
     {
         clEngineLinks.pNewsEndGameRun?.Invoke();
+        FirstPlatform?.HideTutorial();
         playerHasLostLastGame = true;
         if (currentDifficultyAdjustmentLevel < cMAX_DIFFICULTY_ADJUSTMENT) currentDifficultyAdjustmentLevel++;
         DumpDifficulty();

@@ -236,6 +236,12 @@ public sealed class clPlatformBase : Behaviour
         if (tutorialRoot is not null) tutorialRoot.SetActive(true);
     }
 
+    /// <summary>The level has ended: the outcome lines take the screen, the tutorial line goes.</summary>
+    public void HideTutorial()
+    {
+        if (tutorialRoot is not null) tutorialRoot.SetActive(false);
+    }
+
     public void SpawnEnemies(int targetCount)
     {
         if (targetCount == 0 || enemySpawnNodes.Length == 0) return;
