@@ -123,6 +123,8 @@ public sealed class clPlatformBase : Behaviour
         var marker = Instantiate(nodeMarkerTemplate, node.transform.position, Quaternion.Identity, node.transform);
         node.nodePropObject = marker;
         node.mrNodeProp = marker.GetComponentInChildren<MeshRenderer>(true);
+        var mark = marker.GetComponentInChildren<Fx.clColorBlindMark>(true);
+        if (mark is not null) mark.node = node;
     }
 
     private void PlaceSnake(clNode node)
