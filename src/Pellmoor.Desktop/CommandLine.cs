@@ -14,7 +14,7 @@ internal static class CommandLine
 
     public const string Usage =
         "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] [--autoplay] [--check-levels] [--replay FILE] " +
-        "[--screenshot FILE --at-frame N[,N...]] [--press KEY@N[,KEY@N...]] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stats] [--version] [--help]";
+        "[--screenshot FILE --at-frame N[,N...]] [--press KEY@N[,KEY@N...]] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stepped] [--stats [--stats-from N]] [--version] [--help]";
 
     /// <summary>The outcome of reading the arguments: options to run with, or an exit code to stop with.</summary>
     public readonly record struct Result(LaunchOptions? Options, int ExitCode);
@@ -37,12 +37,14 @@ internal static class CommandLine
         var level = new Option<string?>("--level") { Description = "Start playing at this profile level (0 is the first hand-made level).", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The bot steers: hand-made levels from their plans, generated ones by its own search." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level piece, prove each hand-made level winnable and replay its plan headless, then exit." };
-        var stats = new Option<bool>("--stats") { Description = "Print frame count, median and 95th-percentile frame cost and fps at exit." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame count, median, 95th- and 99th-percentile frame cost and fps at exit." };
+        var statsFrom = new Option<string?>("--stats-from") { Description = "With --stats: count only the frames from N on (one screen standing).", HelpName = "N" };
+        var stepped = new Option<bool>("--stepped") { Description = "Count 1/60 s of game time a frame instead of the wall clock, so a run repeats frame for frame (implied by --screenshot and --press)." };
         var replay = new Option<string?>("--replay") { Description = "Play back a recorded level (a replay file from the save folder), then exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Pellmoor: steer a snake of coloured balls through a 3D maze.")
         {
-            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, press, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats, replay,
+            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, press, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats, statsFrom, stepped, replay,
         };
 
         var parsed = root.Parse(args);
@@ -60,6 +62,7 @@ internal static class CommandLine
             Fullscreen = parsed.GetValue(fullscreen),
             Mute = parsed.GetValue(mute),
             Stats = parsed.GetValue(stats),
+            Stepped = parsed.GetValue(stepped),
             DataDir = parsed.GetValue(dataDir),
             ContentDir = parsed.GetValue(contentDir),
             Screenshot = parsed.GetValue(screenshot),
@@ -78,6 +81,14 @@ internal static class CommandLine
         if (o.Autoplay && o.Scene is not null) return Fail(error, "--autoplay plays the game and cannot be used with --scene");
 
         if (!TryCount(parsed.GetValue(frames), "--frames", out int? frameCount, out string? why)) return Fail(error, why!);
+        if (!TryCount(parsed.GetValue(statsFrom), "--stats-from", out int? statsFromFrame, out why)) return Fail(error, why!);
+        if (statsFromFrame is int sf)
+        {
+            if (!o.Stats) return Fail(error, "--stats-from is only used with --stats");
+            if (frameCount is int lastFrame && sf > lastFrame) return Fail(error, $"--stats-from {sf} comes after the last frame (--frames {lastFrame})");
+            o = o with { StatsFrom = sf };
+        }
+
         string? atText = parsed.GetValue(atFrame);
         var shotFrames = new List<int>();
         if (atText is not null)

@@ -108,7 +108,7 @@ internal static class Program
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
-        var stats = o.Stats ? new FrameStats() : null;
+        var stats = o.Stats ? new FrameStats { fromFrame = o.StatsFrom } : null;
         string? error = null;
         GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, codepoints, out error);
         if (host is null) return Fail(error ?? "the window could not be opened");
