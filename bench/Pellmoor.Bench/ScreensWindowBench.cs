@@ -32,7 +32,9 @@ internal static partial class ScreensWindowBench
             string taps = string.Join(',', win.swipes.Select(s => $"{Arrow(s.dir)}@{win.start + s.frame + Delay}"));
             (string name, string[] args, int from, int to)[] screens =
             [
-                ("splash", [], 10, 80),
+                // The splash once the loader has made the managers (frames 1..14, where .NET compiles the game's code
+                // as it first runs), through its fade to black; in the black frames after it the game builds the level and the menu.
+                ("splash", [], 15, 40),
                 ("main menu", [], 300, 700),
                 ("play (level 13, the bot steering)", ["--level", "12", "--autoplay"], play.start + 20, play.start + Math.Min(play.frames, 500) - 10),
                 ("win moment (outcome and confetti)", ["--level", "0", "--press", taps], won + 5, won + 90),

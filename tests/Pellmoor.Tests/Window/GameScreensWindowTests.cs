@@ -11,7 +11,8 @@ namespace Pellmoor.Tests.Window;
 /// top bar, the win and the loss moments, the results after their count-up and the pause panel. A run on stepped
 /// time repeats frame for frame, so each screen is aimed at by frame number: a headless run of the bot first says
 /// where play begins and which swipes win, then the window run taps those swipes in as arrow keys (later than the
-/// bot by a fixed delay: the head waits at its node for a turn) and Escape for the pause panel.
+/// bot by a fixed delay: the head waits at its node for a turn) and Escape for the pause panel. Last, the
+/// colour-blind shapes on the spawn markers of the sample maze.
 /// </summary>
 public sealed partial class GameScreensWindowTests
 {
@@ -79,6 +80,58 @@ public sealed partial class GameScreensWindowTests
 
         AssertOutcome(shots[2]);
         AssertResults(shots[3]);
+    }
+
+    [SkippableFact]
+    public void With_the_colour_blind_option_on_each_spawn_marker_shows_the_shape_of_its_colour()
+    {
+        SkipWithoutDisplay();
+        using var dir = new TempDir();
+        File.WriteAllBytes(Path.Combine(dir.Path, Pellmoor.Progression.clColorBlindOption.cDATA_FILENAME), [1]);
+        var spawners = SpawnerCentres();
+        string png = Path.Combine(dir.Path, "maze.png");
+        var run = DesktopProcess.Run(["--scene", Pellmoor.Content.Scenes.OptionsScene.Name, "--screenshot", png, "--at-frame", "30", "--data-dir", dir.Path, "--mute"],
+            environment: new Dictionary<string, string> { [Pellmoor.Content.Scenes.OptionsScene.cSTART_VARIABLE] = "maze:0" });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shot = new Shot(png);
+        foreach (var (node, x, y) in spawners)
+        {
+            // The disc in its ball colour around the shape, the shape's white in the middle.
+            Assert.True(shot.Count(x - 18, y - 12, x + 18, y + 12, c => !Shot.White(c) && Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) > 90) > 60, $"no coloured disc at spawner {node} ({x}, {y}): {shot}");
+            Assert.True(shot.Count(x - 10, y - 8, x + 10, y + 8, Shot.White) > 12, $"no shape on spawner {node} ({x}, {y}): {shot}");
+        }
+    }
+
+    /// <summary>Where the sample maze's spawners (H, J, A) stand on a 768 × 1024 screen, from the scene built headless.</summary>
+    private static List<(string node, int x, int y)> SpawnerCentres()
+    {
+        int w = Screen.width, h = Screen.height;
+        Screen.width = Shot.Width;
+        Screen.height = Shot.Height;
+        Environment.SetEnvironmentVariable(Pellmoor.Content.Scenes.OptionsScene.cSTART_VARIABLE, "maze:0");
+        using var data = new Pellmoor.Tests.Support.TempDataDir();
+        try
+        {
+            using var host = new HeadlessHost();
+            Assert.True(Pellmoor.Content.Scenes.SceneCatalog.TryBuild(Pellmoor.Content.Scenes.OptionsScene.Name));
+            host.Run(30);
+            var cam = GameObject.Find(Pellmoor.Content.Scenes.MazeScene.GameCameraName)!.GetComponent<Camera>()!;
+            var platform = GameObject.Find(Pellmoor.Content.Scenes.MazeScene.PlatformName)!.transform;
+            var centres = new List<(string, int, int)>();
+            foreach (string node in (string[])["H", "J", "A"])
+            {
+                var mark = platform.Find(node)!.GetComponentInChildren<Pellmoor.Fx.clColorBlindMark>(true)!;
+                var p = cam.WorldToScreenPoint(mark.transform.position);
+                centres.Add((node, (int)MathF.Round(p.X), Shot.Height - 1 - (int)MathF.Round(p.Y)));
+            }
+            return centres;
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Pellmoor.Content.Scenes.OptionsScene.cSTART_VARIABLE, null);
+            Screen.width = w;
+            Screen.height = h;
+        }
     }
 
     private static void AssertPlay(Shot play, string level)
