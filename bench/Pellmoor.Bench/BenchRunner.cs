@@ -15,6 +15,7 @@ internal static class BenchRunner
         ("headless", "headless host frames per second", HeadlessFpsBench.Run),
         ("profile", "saving the player profile", ProfileSaveBench.Run),
         ("gameplay", "headless play with the autoplayer", GameplayBench.Run),
+        ("enemies", "a play frame with enemies, coins, a hazard and doors in the level (generated and hand-made)", EnemyGameplayBench.Run),
         ("autoplay", "the autoplayer over the first 220 levels (PELLMOOR_BENCH_LEVELS to change), then the level checker's full proof", AutoplayBench.Run),
         ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
         ("screens", "the options, tutorial and debug-console screens: opening and frames on show", ScreensBench.Run),

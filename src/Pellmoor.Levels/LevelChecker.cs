@@ -185,6 +185,7 @@ public static class LevelChecker
         CheckSnake(p, byName, problems);
         CheckConnectors(p, byName, problems);
         CheckProps(p, problems);
+        LevelElementChecks.Check(p, problems);
         if (!p.Nodes.Any(n => n.Spawn is not null)) problems.Add(Where(p, null, "nodes", "no node holds or spawns a ball: nothing to eat"));
         return problems;
     }

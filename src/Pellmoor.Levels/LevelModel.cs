@@ -25,7 +25,26 @@ public sealed class LevelModel
         public int Interval;
         public clNode.eSpawnMode Mode;
         public clSnakeBall.eBALL_TYPE[] Config = [];
+        /// <summary>Per way, the locked door on it (an index into <see cref="Doors"/>), -1 where none stands.</summary>
+        public readonly int[] Door = [-1, -1, -1, -1];
+        /// <summary>Per way, a hazard strikes somewhere along it: plans never take it (its timing is not modelled).</summary>
+        public readonly bool[] Hazard = new bool[4];
+        /// <summary>A hazard strikes the node's pad itself (the checker refuses such a level).</summary>
+        public bool InHazardReach;
     }
+
+    /// <summary>A locked door of the level: barred until the head reaches the node its key lies on.</summary>
+    public sealed class LockedDoor
+    {
+        public Pellmoor.Elements.clDoor? Live;
+        /// <summary>The node the key lies on, -1 when it lies on none (then the door never opens in the model).</summary>
+        public int KeyNode = -1;
+    }
+
+    /// <summary>Clear ground a hazard keeps from the head's own reach (the ball's radius) before it counts as striking.</summary>
+    public const float cHAZARD_MARGIN = 0.5f;
+
+    public LockedDoor[] Doors = [];
 
     public Node[] Nodes = [];
     /// <summary>Per platform, the indexes of its nodes in child order.</summary>
@@ -130,6 +149,7 @@ public sealed class LevelModel
                 m.Nodes[i].PathIds[d] = ids;
             }
         }
+        m.ReadElements(platforms, all);
         m.PlatformNodes = perPlatform.ToArray();
         if (perPlatform.Count > 0)
             foreach (var i in perPlatform[0])
@@ -137,6 +157,63 @@ public sealed class LevelModel
         m.PlatformStart = startNodes.Select(s => m.IndexOf(s)).ToArray();
         m.PlatformFrom = froms.Select(s => m.IndexOf(s)).ToArray();
         return m;
+    }
+
+    /// <summary>Locked doors on the ways and hazards striking ways and pads, read from the live objects.</summary>
+    private void ReadElements(IReadOnlyList<clPlatformBase?> platforms, List<clNode> all)
+    {
+        var doors = new List<LockedDoor>();
+        var byDoor = new Dictionary<Pellmoor.Elements.clDoor, int>();
+        for (int i = 0; i < all.Count; i++)
+            for (int d = 0; d < 4 && d < all[i].neighbours.Length; d++)
+            {
+                var door = all[i].neighbours[d].door;
+                if (door is null || door.doorType != Pellmoor.Elements.clDoor.eDoorType.LOCKED) continue;
+                if (!byDoor.TryGetValue(door, out var k))
+                {
+                    byDoor[door] = k = doors.Count;
+                    var entry = new LockedDoor { Live = door };
+                    if (door.keyPivot is { } pivot)
+                        for (int n = 0; n < Nodes.Length; n++)
+                        {
+                            var a = Nodes[n].Position;
+                            var b = pivot.position;
+                            if (new Vector2(a.X - b.X, a.Z - b.Z).Length() < 1f) { entry.KeyNode = n; break; }
+                        }
+                    doors.Add(entry);
+                }
+                Nodes[i].Door[d] = k;
+            }
+        Doors = doors.ToArray();
+
+        var reaches = new List<Pellmoor.Content.Levels.LevelHazardReach>();
+        foreach (var platform in platforms)
+        {
+            if (platform is null) continue;
+            var t = platform.transform;
+            for (int c = 0; c < t.childCount; c++)
+                if (t.GetChild(c).GetComponent<Pellmoor.Content.Levels.LevelHazardReach>() is { } r) reaches.Add(r);
+        }
+        if (reaches.Count == 0) return;
+        float head = clMazeView.cBALL_RADIUS + cHAZARD_MARGIN;
+        foreach (var n in Nodes)
+        {
+            foreach (var r in reaches)
+                if (r.DistanceTo(n.Position) < r.radius + head) n.InHazardReach = true;
+            for (int d = 0; d < 4; d++)
+            {
+                if (n.To[d] < 0) continue;
+                var prev = n.Position;
+                var pts = n.Path[d];
+                for (int k = 0; k <= pts.Length && !n.Hazard[d]; k++)
+                {
+                    var next = k < pts.Length ? pts[k] : Nodes[n.To[d]].Position;
+                    foreach (var r in reaches)
+                        if (r.DistanceTo(prev, next) < r.radius + head) { n.Hazard[d] = true; break; }
+                    prev = next;
+                }
+            }
+        }
     }
 
     /// <summary>True when some way of node <paramref name="n"/> leads elsewhere than <paramref name="other"/>.</summary>

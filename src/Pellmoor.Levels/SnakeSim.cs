@@ -66,6 +66,8 @@ public sealed class SnakeSim
     public int Pops;
     /// <summary>Balls bitten off so far.</summary>
     public int Bitten;
+    /// <summary>The level's locked doors already open (bit k: <see cref="LevelModel.Doors"/>[k]).</summary>
+    public ulong DoorsOpen;
 
     // Travel of the current swipe.
     private int _dest = -1;
@@ -102,6 +104,7 @@ public sealed class SnakeSim
         Order = (int[])s.Order.Clone();
         Random = s.Random;
         Outcome = s.Outcome; Frames = s.Frames; Pops = s.Pops; Bitten = s.Bitten;
+        DoorsOpen = s.DoorsOpen;
     }
 
     public SnakeSim Clone() => new(this);
@@ -130,6 +133,7 @@ public sealed class SnakeSim
                 if (i < s.Spawners.Length) s.Spawners[i] = sp;
             }
         }
+        if (s.HeadNode >= 0) s.TakeKeys();
         return s;
     }
 
@@ -175,6 +179,9 @@ public sealed class SnakeSim
             if (p == 0 && platform.randomNodeIndexes.Length == s.Order.Length) Array.Copy(platform.randomNodeIndexes, s.Order, s.Order.Length);
         }
         if (maestro is not null) s.Random = maestro.levelRandom.State;
+        for (int k = 0; k < model.Doors.Length && k < 64; k++)
+            if (model.Doors[k].Live is not { } door || door.IsDestroyed || door.currentState != Pellmoor.Elements.clDoor.eState.CLOSED || !door.gameObject.activeSelf)
+                s.DoorsOpen |= 1UL << k;
         return s;
     }
 
@@ -237,6 +244,11 @@ public sealed class SnakeSim
         var node = Model.Nodes[HeadNode];
         int target = node.To[dir];
         if (target < 0) return false;
+        // A hazard's timing is not modelled: plans keep off the ways it strikes. A locked door bars its way until
+        // its key is taken.
+        if (node.Hazard[dir]) return false;
+        int door = node.Door[dir];
+        if (door >= 0 && (door >= 64 || (DoorsOpen & (1UL << door)) == 0)) return false;
         var ids = node.PathIds[dir];
         bool hasPath = ids.Length > 0;
         bool firstIsLast = hasPath && LastPathPoint >= 0 && ids[0] == LastPathPoint;
@@ -375,6 +387,7 @@ public sealed class SnakeSim
         PreviousNode = HeadNode;
         HeadNode = _dest;
         _dest = -1;
+        TakeKeys();
         bool deadEnd = !Model.HasOtherNeighbourThan(HeadNode, PreviousNode) && Chain.Count > 1;
         if (deadEnd || NothingLeftToEat())
         {
@@ -382,6 +395,14 @@ public sealed class SnakeSim
             return;
         }
         _spawnRequested = true;
+    }
+
+    /// <summary>The head at a node takes the keys lying there: their doors open.</summary>
+    private void TakeKeys()
+    {
+        var doors = Model.Doors;
+        for (int k = 0; k < doors.Length && k < 64; k++)
+            if (doors[k].KeyNode == HeadNode) DoorsOpen |= 1UL << k;
     }
 
     /// <summary>
@@ -530,6 +551,7 @@ public sealed class SnakeSim
             if (i < Spawners.Length && Spawners[i] is { Spawning: true } sp) sb.Append('[').Append(sp.Counter).Append(':').Append(sp.Index).Append(':').Append(sp.Max).Append(']');
         }
         if (Model.HasRandomSpawner) sb.Append('|').Append(Random.Item1).Append(',').Append(Random.Item4);
+        if (Model.Doors.Length > 0) sb.Append("|d").Append(DoorsOpen);
         return sb.ToString();
     }
 
@@ -555,6 +577,7 @@ public sealed class SnakeSim
             if (i < Spawners.Length && Spawners[i] is { Spawning: true } sp) { Mix(-3); Mix(sp.Counter); Mix(sp.Index); Mix(sp.Max); }
         }
         if (Model.HasRandomSpawner) { Mix(Random.Item1); Mix(Random.Item2); Mix(Random.Item3); Mix(Random.Item4); }
+        if (Model.Doors.Length > 0) { Mix(-13); Mix((long)DoorsOpen); }
         return (a, b);
     }
 

@@ -37,6 +37,7 @@ public static class EnemyTemplates
         Resources.Register(cENEMY_F_PATH, BuildEnemyF);
         Resources.Register(cDOOR_PATH, go => BuildDoor(go, clDoor.eDoorType.NORMAL));
         Resources.Register(cLOCKED_DOOR_PATH, go => BuildDoor(go, clDoor.eDoorType.LOCKED));
+        SceneryTemplates.Register();
     }
 
     /// <summary>The template of each factory type index this file provides (null where it provides none).</summary>
@@ -317,7 +318,7 @@ public static class EnemyTemplates
     /// <summary>Width of a door: a way between two nodes is this wide.</summary>
     public const float cDOOR_WIDTH = 7.6f;
 
-    private static void BuildDoor(GameObject go, clDoor.eDoorType type)
+    public static void BuildDoor(GameObject go, clDoor.eDoorType type)
     {
         go.tag = clGameDefs.cTAG_BARRIER;
         Layer(go, clGameDefs.cLAYERMASK_WALLS);

@@ -58,6 +58,7 @@ public static class clRunReset
         clAuxFunctions.ResetStatic();
         EngineTemplates.ResetStatic();
         LevelLoader.ResetStatic();
+        LevelElementBuilder.ResetStatic();
         ParticleArt.ResetStatic();
         MazeScene.ResetStatic();
         FrameTimeLabel.ResetStatic();

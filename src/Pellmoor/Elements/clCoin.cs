@@ -72,6 +72,7 @@ public sealed class clCoin : clEnemyBase
                 break;
             case STATE_DELIVER_PAYLOAD:
                 jumper?.CollectGold(cDEFAULT_GOLD_COIN_VALUE);
+                Interface()?.RequestGotoGold(transform.position, false);
                 mFireParticle(clGameDefs.cPARTICLE_COLLECT_COIN, transform.position, false);
                 clGameFx.PlayManagedSound(clGameFx.cMANAGED_SOUND_COIN);
                 Kill();

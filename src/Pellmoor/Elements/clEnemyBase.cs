@@ -135,6 +135,13 @@ public abstract class clEnemyBase : Behaviour
 
     protected static void PlaySound(int id) => clGameRefs.pSoundManager?.mPlaySound(id);
 
+    /// <summary>The in-game interface of the running level, or null (a level built without menus has none).</summary>
+    public static UI.clInterface? Interface()
+    {
+        var ui = clGameRefs.pEngine?.pScript?.theInterface;
+        return ui is not null && !ui.IsDestroyed ? ui : null;
+    }
+
     public bool IsAvailable() => isAvailable;
     public bool IsDoneWithThePlayer() => isDoneWithPlayer;
 

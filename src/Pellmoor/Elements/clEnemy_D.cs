@@ -38,8 +38,6 @@ public sealed class clEnemy_D : clEnemyBase
     public int chestSpewCount;
     public int layerBulletIndex = -1, layerEnemyBulletIndex = -1, layerEnemyIndex = -1;
     public bool hasAttacked;
-    /// <summary>The last info text the item showed (the in-game interface shows it when there is one).</summary>
-    public string lastInfoText = "";
 
     protected override void Start()
     {
@@ -127,7 +125,9 @@ public sealed class clEnemy_D : clEnemyBase
         }
         else if (potionSubState == cPOTION_STATE_DELIVER_PAYLOAD)
         {
-            lastInfoText = cTEXT_HEALTH;
+            var ui = Interface();
+            ui?.DisplayInfoText(cTEXT_HEALTH);
+            ui?.RequestGotoHealth(transform.position);
             PlaySound(clGameDefs.cSOUND_HEALTH);
             Kill();
         }
@@ -173,7 +173,7 @@ public sealed class clEnemy_D : clEnemyBase
         {
             case eType.CHEST:
                 if (chestSubState != cCHEST_STATE_CLOSED) return;
-                lastInfoText = cTEXT_TREASURE;
+                Interface()?.DisplayInfoText(cTEXT_TREASURE);
                 mFireParticle(clGameDefs.cPARTICLE_OPEN_CHEST, transform.position, false);
                 PlaySound(clGameDefs.cSOUND_CHEST);
                 clGameFx.StartHapticRoll(clGameFx.eHapticRollMode.TARGET_COUNT, 0.1f, 5, Services.clIOSTools.ImpactFeedback.Light, false);

@@ -5,7 +5,10 @@ using Pellmoor.Fx;
 
 namespace Pellmoor.Elements;
 
-/// <summary>Four slots of carried items (door keys), shown at their pivots and kept packed from slot 0.</summary>
+/// <summary>
+/// Four slots of carried items (door keys), shown at their pivots on the in-game interface and kept packed from
+/// slot 0. An item added from the play field can fly there as a marker first.
+/// </summary>
 public sealed class clInventory : Behaviour
 {
     public enum eItem { DOOR_KEY_BLUE = 0, DOOR_KEY_GREEN = 1, DOOR_KEY_RED = 2, DOOR_KEY_YELLOW = 3 }
@@ -28,6 +31,13 @@ public sealed class clInventory : Behaviour
     public Template?[] knownItemTemplates = [];
     public stSlot[] slots = new stSlot[cSLOT_COUNT];
     public Transform?[] slotPivots = new Transform?[cSLOT_COUNT];
+    /// <summary>The interface the slots are shown on; without one, the running level's.</summary>
+    public UI.clInterface? theInterface;
+    /// <summary>The slots' frames, shown only while at least one slot holds an item.</summary>
+    public GameObject? slotFrames;
+
+    /// <summary>The flash's spread at a slot: the effect is sized for the play field, the slots are a fraction of it.</summary>
+    public const float cFLASH_SCALE = 0.25f;
 
     public static void ResetStatic()
     {
@@ -51,6 +61,15 @@ public sealed class clInventory : Behaviour
     public void ResetSlots()
     {
         for (int i = 0; i < slots.Length; i++) slots[i] = new stSlot { inventoryGUID = -1, metaString = "" };
+        ShowFrames();
+    }
+
+    private void ShowFrames()
+    {
+        if (slotFrames is null) return;
+        bool any = false;
+        for (int i = 0; i < slots.Length; i++) any |= slots[i].inventoryGUID != -1;
+        if (slotFrames.activeSelf != any) slotFrames.SetActive(any);
     }
 
     /// <summary>The new item's inventory id, or -1 (unknown item, or every slot taken).</summary>
@@ -68,8 +87,10 @@ public sealed class clInventory : Behaviour
             int guid = ++inventory_GUID_Generator;
             var pivot = i < slotPivots.Length ? slotPivots[i] : null;
             var obj = knownItemTemplates[kind]!.Instantiate(pivot);
+            if (pivot is not null) Util.clAuxFunctions.mSetLayerRecursively(obj, LayerMask.LayerToName(pivot.gameObject.layer));
             slots[i] = new stSlot { inventoryGUID = guid, slotObject = obj, metaString = metaString ?? "", metaInt = metaInt, metaFloat = metaFloat };
-            // useGotoTrail and worldOrigin ask the in-game interface for a flying marker; there is no interface yet.
+            if (useGotoTrail && pivot is not null) Ui()?.RequestGoto(worldOrigin, pivot.position);
+            ShowFrames();
             Flash(pivot);
             return guid;
         }
@@ -86,6 +107,7 @@ public sealed class clInventory : Behaviour
             slots[i] = new stSlot { inventoryGUID = -1, metaString = "" };
             Flash(i < slotPivots.Length ? slotPivots[i] : null);
             SortSlots();
+            ShowFrames();
             return true;
         }
         Log.Warning("WARNING: Trying to remove inexistent item from inventory with inventory GUID: " + itemInventoryGUID);
@@ -117,10 +139,15 @@ public sealed class clInventory : Behaviour
         return -1;
     }
 
+    private UI.clInterface? Ui() => theInterface is not null && !theInterface.IsDestroyed ? theInterface : clEnemyBase.Interface();
+
+    /// <summary>The slot flash, on the pivot's layer so the camera that shows the slot shows it too.</summary>
     private static void Flash(Transform? pivot)
     {
         if (pivot is null) return;
-        var engine = clGameRefs.pEngine?.pTransform;
-        clParticleSpawner.FireWorld(clGameDefs.cPARTICLE_INVENTORY_SLOT_FLASH, pivot.position, engine.IsAlive() ? engine : null);
+        var fx = clParticleSpawner.FireLocal(clGameDefs.cPARTICLE_INVENTORY_SLOT_FLASH, Vector3.Zero, pivot);
+        if (fx is null) return;
+        fx.transform.localScale = new Vector3(cFLASH_SCALE, cFLASH_SCALE, cFLASH_SCALE);
+        Util.clAuxFunctions.mSetLayerRecursively(fx, LayerMask.LayerToName(pivot.gameObject.layer));
     }
 }

@@ -361,7 +361,11 @@ public sealed class clMaestro : Behaviour
 
     public void GenerateEnemiesOnLevelMap()
     {
-        for (int i = 0; i < platformsArray.Length; i++) platformsArray[i]?.SpawnEnemies(-1);
+        for (int i = 0; i < platformsArray.Length; i++)
+        {
+            platformsArray[i]?.SpawnEnemies(-1);
+            platformsArray[i]?.SpawnCoins();
+        }
     }
 
     public void EventGameBegin()

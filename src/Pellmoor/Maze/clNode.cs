@@ -34,7 +34,14 @@ public sealed class clNode : Behaviour
         public GameObject? splineHolder;
         public SplineComputer? splineComputer;
         public bool hasDoneSplinePath;
+        /// <summary>A door standing on this way (and on its way back), or none.</summary>
+        public Pellmoor.Elements.clDoor? door;
     }
+
+    /// <summary>A locked door that has not opened yet bars the way: the head may not take it.</summary>
+    public static bool IsBarred(in stNeighbour way) =>
+        way.door is { } d && !d.IsDestroyed && d.doorType == Pellmoor.Elements.clDoor.eDoorType.LOCKED
+        && d.currentState == Pellmoor.Elements.clDoor.eState.CLOSED && d.gameObject.activeSelf;
 
     public static readonly int cMAX_NEIGHBOURS = 4;
 

@@ -36,6 +36,8 @@ public sealed class clPlatformBase : Behaviour
     public GameObject[] connectorEntry = [];
     public GameObject[] connectorExit = [];
     public Transform[] enemySpawnNodes = [];
+    /// <summary>Where a resting coin is placed at set-up (level data; coins pay into the run's money when the head takes them).</summary>
+    public Transform[] coinSpawnNodes = [];
     public GameObject[] props = [];
     public GameObject? tutorialRoot;
     public Template? nodeMarkerTemplate;
@@ -261,6 +263,16 @@ public sealed class clPlatformBase : Behaviour
             if (p is null) continue;
             var pos = p.position;
             maestro?.PlaceEnemyAt(new Vector3(pos.X, 0.3f, pos.Z));
+        }
+    }
+
+    /// <summary>Places a resting coin on every coin point of the piece (through the level director, as the chests' coins).</summary>
+    public void SpawnCoins()
+    {
+        for (int i = 0; i < coinSpawnNodes.Length; i++)
+        {
+            var p = coinSpawnNodes[i];
+            if (p is not null) maestro?.PlaceCoinAtPos(p.position, Vector3.Zero, false);
         }
     }
 

@@ -202,7 +202,7 @@ public sealed class clJumper : Behaviour
             var arrow = directionArrows[d];
             if (arrow is null) continue;
             var n = d < node.neighbours.Length ? node.neighbours[d].neighbour : null;
-            arrow.SetActive(n is not null && (single || !ReferenceEquals(n, h.previousNode)));
+            arrow.SetActive(n is not null && !clNode.IsBarred(node.neighbours[d]) && (single || !ReferenceEquals(n, h.previousNode)));
         }
         for (int d = 0; d < directionArrows.Length; d++)
         {

@@ -17,6 +17,11 @@ public sealed partial class clSnakeBall
         ref var way = ref node.neighbours[(int)nodeDirection];
         var target = way.neighbour;
         if (target is null) return;
+        if (clNode.IsBarred(way))
+        {
+            Log.Info("Can't go! a locked door bars the way");
+            return;
+        }
         var path = way.path;
         // A missing first point (bad level data) counts as a straight way.
         bool hasPath = path is not null && path.Length > 0 && path[0] is not null;

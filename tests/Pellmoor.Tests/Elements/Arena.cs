@@ -23,6 +23,8 @@ internal sealed class Arena : IDisposable
     public readonly clEnemyDispenser Dispenser;
     public readonly clMaestro Maestro;
     public readonly clJumper Player;
+    /// <summary>The in-game interface, when the arena is built with one (as a level with menus is).</summary>
+    public readonly Pellmoor.UI.clInterface? Ui;
 
     /// <summary>Runs the pool each frame, as the engine does in play.</summary>
     private sealed class Driver : Behaviour
@@ -31,7 +33,7 @@ internal sealed class Arena : IDisposable
         protected override void Update() => factory?.Process();
     }
 
-    public Arena(int seed = 0, Action<clEnemyFactory>? configure = null)
+    public Arena(int seed = 0, Action<clEnemyFactory>? configure = null, bool withInterface = false)
     {
         Host = new HeadlessHost(1f / 60f, seed);   // a host starts from the reset: the layers are named after it
         clRunReset.All();
@@ -67,6 +69,11 @@ internal sealed class Arena : IDisposable
         Engine.enemyDispenser = Dispenser;
         Engine.maestro = Maestro;
         Engine.jumper = Player;
+        if (withInterface)
+        {
+            Pellmoor.Content.Scenes.EnemiesSceneInterface.BuildMenuCamera();
+            Engine.theInterface = Ui = Pellmoor.Content.Scenes.EnemiesSceneInterface.BuildInterface(engineGo.transform);
+        }
         clContactLayers.Apply();
         var floor = new GameObject("Floor") { layer = LayerMask.NameToLayer(clGameDefs.cLAYERMASK_WALLS) };
         floor.transform.position = new Vector3(0f, -0.5f, 0f);

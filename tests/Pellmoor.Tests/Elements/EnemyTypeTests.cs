@@ -214,12 +214,12 @@ public sealed class EnemyTypeTests
     [Fact]
     public void A_chest_opened_by_the_player_spews_twenty_coins_and_stays_open()
     {
-        using var a = new Arena();
+        using var a = new Arena(withInterface: true);
         var chest = a.Spawn<clEnemy_D>(4, new Vector3(0f, 0f, 10f), Vector3.Zero, (int)clEnemy_D.eType.CHEST);
         a.PlacePlayer(new Vector3(0f, 0f, 8f));
         a.Host.Run(3);
         Assert.Equal(clEnemy_D.cCHEST_STATE_OPENING, chest.chestSubState);
-        Assert.Equal(clEnemy_D.cTEXT_TREASURE, chest.lastInfoText);
+        Assert.Equal(clEnemy_D.cTEXT_TREASURE, a.Ui!.txtInfo!.rawText);
         a.PlacePlayer(new Vector3(0f, 0f, -200f));
         a.Host.Run(180);
         Assert.Equal(clEnemy_D.cCHEST_STATE_DONE, chest.chestSubState);
@@ -240,7 +240,6 @@ public sealed class EnemyTypeTests
         Assert.False(potion.isAvailable);
         a.Host.RunUntil(() => potion.isAvailable, 60);
         Assert.True(potion.isAvailable);
-        Assert.Equal(clEnemy_D.cTEXT_HEALTH, potion.lastInfoText);
 
         var barrel = a.Spawn<clEnemy_D>(4, new Vector3(30f, 0f, 10f), Vector3.Zero, (int)clEnemy_D.eType.BARREL);
         a.PlacePlayer(new Vector3(30f, 0f, 10f));

@@ -139,13 +139,24 @@ public static class LevelFileReader
         }
         if (root.TryGetProperty("camera", out var cam)) piece.Camera = ReadCamera(cam, piece.Grid);
         if (root.TryGetProperty("props", out var props)) ReadProps(piece, props);
-        if (root.TryGetProperty("enemySpawns", out var es))
-        {
-            if (es.ValueKind != JsonValueKind.Array) throw new FaultException(null, "enemySpawns", "must be an array of cells");
-            int i = 0;
-            foreach (var p in es.EnumerateArray()) piece.EnemySpawns.Add(Cell(p, piece.Grid, null, $"enemySpawns[{i++}]"));
-        }
+        if (root.TryGetProperty("enemySpawns", out var es)) ReadCells(es, piece.Grid, "enemySpawns", piece.EnemySpawns);
+        if (root.TryGetProperty("coins", out var coins)) ReadCells(coins, piece.Grid, "coins", piece.Coins);
+        if (root.TryGetProperty("doors", out var doors)) LevelElementReader.ReadDoors(piece, doors);
+        if (root.TryGetProperty("hazards", out var hazards)) LevelElementReader.ReadHazards(piece, hazards);
+        if (root.TryGetProperty("spawnRegions", out var regions)) LevelElementReader.ReadSpawnRegions(piece, regions);
         return piece;
+    }
+
+    /// <summary>Most entries of one element list (coins, enemy spawns, doors, hazards, spawn regions, a region's points).</summary>
+    public const int cMAX_ELEMENTS = 64;
+
+    /// <summary>A list of cells, at most <see cref="cMAX_ELEMENTS"/>.</summary>
+    internal static void ReadCells(JsonElement el, float grid, string field, List<Vector3> into)
+    {
+        if (el.ValueKind != JsonValueKind.Array) throw new FaultException(null, field, "must be an array of cells");
+        if (el.GetArrayLength() > cMAX_ELEMENTS) throw new FaultException(null, field, $"{el.GetArrayLength()} entries, at most {cMAX_ELEMENTS}");
+        int i = 0;
+        foreach (var p in el.EnumerateArray()) into.Add(Cell(p, grid, null, $"{field}[{i++}]"));
     }
 
     private static LevelPieceKind ReadKind(JsonElement el)
@@ -328,7 +339,7 @@ public static class LevelFileReader
 
     // ---- small typed readers; each names the field it reads when the value is wrong
 
-    private static JsonElement Required(JsonElement obj, string? node, string field)
+    internal static JsonElement Required(JsonElement obj, string? node, string field)
     {
         string key = field[(field.LastIndexOf('.') + 1)..];
         if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null)
@@ -336,10 +347,10 @@ public static class LevelFileReader
         return v;
     }
 
-    private static string Str(JsonElement el, string? node, string field) =>
+    internal static string Str(JsonElement el, string? node, string field) =>
         el.ValueKind == JsonValueKind.String ? el.GetString()! : throw new FaultException(node, field, "must be a string");
 
-    private static bool Bool(JsonElement el, string? node, string field) => el.ValueKind switch
+    internal static bool Bool(JsonElement el, string? node, string field) => el.ValueKind switch
     {
         JsonValueKind.True => true,
         JsonValueKind.False => false,
@@ -347,7 +358,7 @@ public static class LevelFileReader
     };
 
     /// <summary>A number as the game holds it: a float, within <see cref="cMAX_MAGNITUDE"/>.</summary>
-    private static float Number(JsonElement el, string? node, string field)
+    internal static float Number(JsonElement el, string? node, string field)
     {
         if (el.ValueKind != JsonValueKind.Number || !el.TryGetDouble(out var d)) throw new FaultException(node, field, "must be a number");
         return InRange((float)d, el, node, field);
@@ -363,7 +374,7 @@ public static class LevelFileReader
         ? "[" + string.Join(", ", el.EnumerateArray().Select(e => e.GetRawText())) + "]"
         : el.GetRawText();
 
-    private static int Int(JsonElement el, string? node, string field, int min)
+    internal static int Int(JsonElement el, string? node, string field, int min)
     {
         if (el.ValueKind != JsonValueKind.Number || !el.TryGetInt32(out var v)) throw new FaultException(node, field, "must be a whole number");
         if (v < min) throw new FaultException(node, field, min == 0 ? $"must not be negative (is {v})" : $"must be {min} or more (is {v})");
@@ -371,7 +382,7 @@ public static class LevelFileReader
     }
 
     /// <summary>A grid cell [x, z] (fractions allowed), scaled to world units; y is 0.</summary>
-    private static Vector3 Cell(JsonElement el, float grid, string? node, string field)
+    internal static Vector3 Cell(JsonElement el, float grid, string? node, string field)
     {
         if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != 2) throw new FaultException(node, field, "must be a cell [x, z]");
         return new Vector3(InRange(Number(el[0], node, field) * grid, el, node, field), 0f, InRange(Number(el[1], node, field) * grid, el, node, field));

@@ -25,6 +25,10 @@ public sealed class LevelPieceData
     public CameraData Camera = new();
     public List<PropData> Props = new();
     public List<Vector3> EnemySpawns = new();
+    public List<Vector3> Coins = new();
+    public List<DoorData> Doors = new();
+    public List<HazardData> Hazards = new();
+    public List<SpawnRegionData> SpawnRegions = new();
     public string? Tutorial;
     /// <summary>A hash of the file's text: a replay knows whether the levels it was recorded on are still the same.</summary>
     public ulong SourceHash;
@@ -101,4 +105,49 @@ public sealed class PropData
     public Vector3 Position;
     public Vector3 Size = Vector3.One;
     public Pellmoor.Engine.Color Colour = new(0.8f, 0.8f, 0.8f, 1f);
+}
+
+/// <summary>A door across the straight way from <see cref="Node"/> in <see cref="Direction"/> (and its way back).</summary>
+public sealed class DoorData
+{
+    public string Node = "";
+    public clNode.eNodeDirection Direction;
+    /// <summary>Locked: it bars the way until the snake takes its key, which lies on node <see cref="Key"/>.</summary>
+    public bool Locked;
+    public string? Key;
+}
+
+/// <summary>The hazard kinds of a level file, as the hazard component names them.</summary>
+public sealed class HazardData
+{
+    public Pellmoor.Elements.clHazard.eHazardType Type;
+    public Vector3 Position;
+    /// <summary>The mover's far end (the other kinds have none).</summary>
+    public Vector3? To;
+    /// <summary>How far from its line the hazard strikes, world units (an arm's half length, a weight's swing, a mover's half width).</summary>
+    public float Reach;
+    /// <summary>Seconds before it starts.</summary>
+    public float Delay;
+    /// <summary>Speed factor of its motion (1 = the kind's own pace).</summary>
+    public float Speed = 1f;
+    /// <summary>The smasher's seconds between strikes.</summary>
+    public float Retrigger = 4f;
+    /// <summary>A pendulum swings along x (across the screen) or z (up it).</summary>
+    public bool AlongZ;
+}
+
+/// <summary>A spawn region: harmless elements put into play at its points, once or again and again.</summary>
+public sealed class SpawnRegionData
+{
+    public Pellmoor.Elements.clEnemyFactory.eEnemyTypes Type;
+    /// <summary>The item kind for an item region (barrel, chest or potion); -1 otherwise.</summary>
+    public int Item = -1;
+    public Pellmoor.Elements.clSpawnRegion.eMode Mode;
+    public List<Vector3> Points = new();
+    public float Rate = 1f;
+    public float Range = 100f;
+    /// <summary>Alive at once (-1: unlimited, not allowed in the endless modes).</summary>
+    public int Max = -1;
+    /// <summary>Spawns over the level (-1: unlimited).</summary>
+    public int Count = -1;
 }

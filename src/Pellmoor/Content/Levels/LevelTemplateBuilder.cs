@@ -107,6 +107,7 @@ public static class LevelTemplateBuilder
         var spawns = new Transform[piece.EnemySpawns.Count];
         for (int i = 0; i < spawns.Length; i++) spawns[i] = Child(go, "EnemySpawn" + i, piece.EnemySpawns[i]).transform;
         platform.enemySpawnNodes = spawns;
+        LevelElementBuilder.Build(piece, go, platform, nodes);
 
         if (!string.IsNullOrEmpty(piece.Tutorial))
         {

@@ -12,7 +12,9 @@ namespace Pellmoor.Content.Scenes;
 /// shipped wave patterns (a level sequence first, then pattern mode from easy upward) into a 6 × 5 grid of node
 /// slots. A stand-in snake head runs a loop through coins, a chest, a key and two doors; chasers roll after it,
 /// a turret's bolts cross the wave field, boulders bounce in from the back, hazards swing and strike at the
-/// sides, a sentry patrols, spawn regions refill. The theme changes every few seconds (Space or a click: now).
+/// sides, a sentry patrols, spawn regions refill. The in-game interface stands over it: the locked door's key goes
+/// into the inventory when the head takes it and is used when the head reaches the door; a potion or a chest says
+/// so on the information line. The theme changes every few seconds (Space or a click: now).
 /// Opened with <c>--scene enemies</c>.
 /// </summary>
 public static class EnemiesScene
@@ -33,7 +35,7 @@ public static class EnemiesScene
     public static Vector3 SlotPosition(int slot) =>
         new((slot % 6 - 2.5f) * cSLOT_X, 0f, cSLOT_FIRST_Z + slot / 6 * cSLOT_Z);
 
-    public static IEnumerable<string> Texts() => [EnemiesWaveLabel.Sample];
+    public static IEnumerable<string> Texts() => [EnemiesWaveLabel.Sample, SceneryTemplates.cBEST_TEXT, "LV 0123456789"];
 
     public static void Build()
     {
@@ -89,7 +91,7 @@ public static class EnemiesScene
         BuildSentry(theme, player);
         BuildRegions();
         BuildTurret(factory, dispenser);
-        BuildCamera();
+        EnemiesSceneInterface.Build(engine, stage, BuildCamera());
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 local = default)
@@ -401,7 +403,7 @@ public static class EnemiesScene
         t.dispenser = dispenser;
     }
 
-    private static void BuildCamera()
+    private static Camera BuildCamera()
     {
         var go = new GameObject(GameCameraName);
         var cam = go.AddComponent<Camera>();
@@ -414,5 +416,6 @@ public static class EnemiesScene
         const float distance = 93f, pitch = 60f;
         go.transform.position = centre + distance * new Vector3(0f, MathF.Sin(pitch * Mathf.Deg2Rad), -MathF.Cos(pitch * Mathf.Deg2Rad));
         go.transform.rotation = Mathf.LookRotation(centre - go.transform.position);
+        return cam;
     }
 }

@@ -45,7 +45,7 @@ public sealed class EnemiesStandInHead : Behaviour
 /// <summary>
 /// The fixed parts of the show: a legend row of one of each pickup and the sleeper, a normal and a locked door
 /// across the head's loop (a fresh one stands again a few seconds after each opens), a chest on the loop (a new
-/// one after it has spewed), and the pool ticking as the engine would tick it in play.
+/// one after it has spewed), a potion on the loop (a new one after the head has drunk it), and the pool ticking as the engine would tick it in play.
 /// </summary>
 public sealed class EnemiesStage : Behaviour
 {
@@ -84,13 +84,19 @@ public sealed class EnemiesStage : Behaviour
     public static readonly Vector3 cLOCKED_DOOR_AT = new(-22f, 0f, -20f);
     public static readonly Vector3 cKEY_AT = new(-10f, 0f, -14f);
     public static readonly Vector3 cCHEST_AT = new(-4f, 0f, -26f);
+    public static readonly Vector3 cPOTION_AT = new(2f, 0f, -14f);
+    public const float cPOTION_AGAIN = 3f;
     public const float cLEGEND_Z = -33f;
 
     public clEnemyFactory? factory;
     public clEnemyDispenser? dispenser;
     private clDoor? _normal, _locked;
+
+    /// <summary>The locked door standing now (a fresh one replaces it a while after it opens).</summary>
+    public clDoor? LockedDoor => _locked;
     private float _normalGone = -1f, _lockedGone = -1f, _chestDone = -1f;
-    private clEnemy_D? _chest;
+    private clEnemy_D? _chest, _potion;
+    private float _potionGone = -1f;
     private bool _built;
 
     protected override void Update()
@@ -101,6 +107,16 @@ public sealed class EnemiesStage : Behaviour
         float now = Time.time;
         Door(ref _normal, ref _normalGone, now, false);
         Door(ref _locked, ref _lockedGone, now, true);
+        // A potion on the loop: the head drinks it, the information line says so, another stands there soon.
+        if (_potion is not null && _potion.isAvailable)
+        {
+            if (_potionGone < 0f) _potionGone = now;
+            else if (now - _potionGone > cPOTION_AGAIN)
+            {
+                _potion = Spawn<clEnemy_D>(4, cPOTION_AT, Vector3.Zero, (int)clEnemy_D.eType.HEALTH_POTION);
+                _potionGone = -1f;
+            }
+        }
         if (_chest is not null && (_chest.isAvailable || _chest.chestSubState == clEnemy_D.cCHEST_STATE_DONE))
         {
             if (_chestDone < 0f) _chestDone = now;
@@ -123,6 +139,7 @@ public sealed class EnemiesStage : Behaviour
         Legend(Spawn<clEnemy_D>(4, new Vector3(6f, 0f, cLEGEND_Z), Vector3.Zero, (int)clEnemy_D.eType.BARREL), "Legend Barrel");
         Legend(Spawn<clEnemy_D>(4, new Vector3(16f, 0f, cLEGEND_Z), new Vector3(0f, 180f, 0f), (int)clEnemy_D.eType.CHEST), EnemiesScene.LegendChestName);
         _chest = Spawn<clEnemy_D>(4, cCHEST_AT, new Vector3(0f, 90f, 0f), (int)clEnemy_D.eType.CHEST);
+        _potion = Spawn<clEnemy_D>(4, cPOTION_AT, Vector3.Zero, (int)clEnemy_D.eType.HEALTH_POTION);
         _normal = NewDoor(false);
         _locked = NewDoor(true);
     }
@@ -271,7 +288,8 @@ public sealed class EnemiesWaveLabel : Behaviour
         float scale = Screen.height / 1024f;
         _style.fontSize = Math.Max(10, (int)MathF.Round(22f * scale));
         float w = 420f * scale, h = 40f * scale;
-        Gui.Label(new Rect((Screen.width - w) * 0.5f, 14f * scale, w, h), _text, _style);
+        // At the foot of the screen: the interface's top bar holds the top.
+        Gui.Label(new Rect((Screen.width - w) * 0.5f, Screen.height - h - 14f * scale, w, h), _text, _style);
     }
 }
 

@@ -7,8 +7,8 @@ using static Pellmoor.UI.clUiStyle;
 namespace Pellmoor.Content.Screens;
 
 /// <summary>
-/// The in-game interface, built into the engine's template: the level pill with a pause button at the top, the
-/// two outcome lines, the information line near the bottom, four fly-to markers and the profit informer. It sits
+/// The in-game interface, built into the engine's template: the level pill with a pause button at the top and the
+/// inventory's four slots under it, the two outcome lines, the information line near the bottom, four fly-to markers and the profit informer. It sits
 /// behind every menu (a paused level is dimmed with the rest).
 /// </summary>
 public static class InterfaceTemplate
@@ -30,6 +30,7 @@ public static class InterfaceTemplate
         ui.txtGold = clUiKit.Label(top.transform, "Gold", new Vector3(-2.6f, 0f, -0.01f), cBODY_SIZE, Gold, new Vector2(1.8f, 0.6f), TextAnchor.MiddleLeft);
         ui.btnPause = ScreenKit.IconButton(top.transform, "Pause", new Vector3(3.05f, 0f, -0.01f), 1.0f, ButtonKind.Neutral,
             clInterface.cNTF_HUD_PAUSE, clScreenIcons.PauseMark);
+        InventoryTemplate.Build(top.transform, ui);
 
         ui.txtOutcomeBold = OutcomeLine(root.transform, "Outcome Bold", new Vector3(0f, 2.35f, 0f), 88, Gold, new Vector2(7.2f, 1.3f), true, out ui.faderOutcomeBold);
         ui.txtOutcomeRegular = OutcomeLine(root.transform, "Outcome Regular", new Vector3(0f, 1.35f, 0f), 44, Color.white, new Vector2(6.5f, 0.7f), false, out ui.faderOutcomeRegular);
