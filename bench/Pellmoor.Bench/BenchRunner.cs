@@ -20,6 +20,7 @@ internal static class BenchRunner
         ("interface", "menu swap, popup request and interface frames at rest and moving", InterfaceBench.Run),
         ("screens", "the options, tutorial and debug-console screens: opening and frames on show", ScreensBench.Run),
         ("window", "the game's window against a bare raylib loop drawing the same frame (needs a display; PELLMOOR_BENCH_ROUNDS, PELLMOOR_BENCH_FRAMES)", WindowBench.Run),
+        ("screens-window", "every screen of the game in the real window: frame cost median, p95, p99 and frames over 16.7 ms (needs a display; PELLMOOR_BENCH_ROUNDS)", ScreensWindowBench.Run),
         ("shop", "the shop screen: its atlas, opening it, and frames while the carousel is dragged and glides", ShopBench.Run),
         ("contacts", "physics fixed step with 200 bodies and 50 triggers; loading the pattern asset", ContactsBench.Run),
         ("news", "news feed: frame cost and allocations during a 10 MB download from a loopback server", NewsFeedBench.Run),

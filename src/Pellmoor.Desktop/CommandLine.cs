@@ -14,7 +14,7 @@ internal static class CommandLine
 
     public const string Usage =
         "usage: Pellmoor.Desktop [--headless] [--frames N] [--seed S] [--data-dir DIR] [--content-dir DIR] [--scene NAME] [--level N] [--autoplay] [--check-levels] [--replay FILE] " +
-        "[--screenshot FILE --at-frame N] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stats] [--version] [--help]";
+        "[--screenshot FILE --at-frame N[,N...]] [--press KEY@N[,KEY@N...]] [--size WxH] [--fullscreen] [--msaa on|off] [--mute] [--stepped] [--stats [--stats-from N]] [--version] [--help]";
 
     /// <summary>The outcome of reading the arguments: options to run with, or an exit code to stop with.</summary>
     public readonly record struct Result(LaunchOptions? Options, int ExitCode);
@@ -27,7 +27,8 @@ internal static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves and the log instead of the per-user data folder.", HelpName = "DIR" };
         var contentDir = new Option<string?>("--content-dir") { Description = "Read the game's content (settings, fonts, levels, audio) from DIR.", HelpName = "DIR" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG (FILE ends in .png) of the window at the frame given by --at-frame; the run then ends unless --frames says otherwise.", HelpName = "FILE" };
-        var atFrame = new Option<string?>("--at-frame") { Description = "Frame (from 1) the screenshot is taken at.", HelpName = "N" };
+        var atFrame = new Option<string?>("--at-frame") { Description = "Frame (from 1) the screenshot is taken at; with several (N,N,...) one is taken at each, named FILE with -N before .png.", HelpName = "N[,N...]" };
+        var press = new Option<string?>("--press") { Description = "Tap keys in the window at given frames, e.g. Escape@300,Return@420 (key names: Escape, Return, Space, R, H, UpArrow, ...).", HelpName = "KEY@N[,KEY@N...]" };
         var scene = new Option<string?>("--scene") { Description = "Open a named scene instead of the game: " + string.Join(", ", SceneCatalog.Names) + ".", HelpName = "NAME" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
         var size = new Option<string?>("--size") { Description = $"Virtual screen size, default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight}; each side {LaunchOptions.MinSide}..{LaunchOptions.MaxSide}.", HelpName = "WxH" };
@@ -36,12 +37,14 @@ internal static class CommandLine
         var level = new Option<string?>("--level") { Description = "Start playing at this profile level (0 is the first hand-made level).", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "The bot steers: hand-made levels from their plans, generated ones by its own search." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level piece, prove each hand-made level winnable and replay its plan headless, then exit." };
-        var stats = new Option<bool>("--stats") { Description = "Print frame count, median and 95th-percentile frame cost and fps at exit." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame count, median, 95th- and 99th-percentile frame cost and fps at exit." };
+        var statsFrom = new Option<string?>("--stats-from") { Description = "With --stats: count only the frames from N on (one screen standing).", HelpName = "N" };
+        var stepped = new Option<bool>("--stepped") { Description = "Count 1/60 s of game time a frame instead of the wall clock, so a run repeats frame for frame (implied by --screenshot and --press)." };
         var replay = new Option<string?>("--replay") { Description = "Play back a recorded level (a replay file from the save folder), then exit.", HelpName = "FILE" };
 
         var root = new RootCommand("Pellmoor: steer a snake of coloured balls through a 3D maze.")
         {
-            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats, replay,
+            headless, frames, seed, dataDir, contentDir, screenshot, atFrame, press, scene, level, autoplay, checkLevels, fullscreen, size, mute, msaa, stats, statsFrom, stepped, replay,
         };
 
         var parsed = root.Parse(args);
@@ -59,6 +62,7 @@ internal static class CommandLine
             Fullscreen = parsed.GetValue(fullscreen),
             Mute = parsed.GetValue(mute),
             Stats = parsed.GetValue(stats),
+            Stepped = parsed.GetValue(stepped),
             DataDir = parsed.GetValue(dataDir),
             ContentDir = parsed.GetValue(contentDir),
             Screenshot = parsed.GetValue(screenshot),
@@ -77,8 +81,36 @@ internal static class CommandLine
         if (o.Autoplay && o.Scene is not null) return Fail(error, "--autoplay plays the game and cannot be used with --scene");
 
         if (!TryCount(parsed.GetValue(frames), "--frames", out int? frameCount, out string? why)) return Fail(error, why!);
-        if (!TryCount(parsed.GetValue(atFrame), "--at-frame", out int? shotFrame, out why)) return Fail(error, why!);
-        o = o with { Frames = frameCount, AtFrame = shotFrame };
+        if (!TryCount(parsed.GetValue(statsFrom), "--stats-from", out int? statsFromFrame, out why)) return Fail(error, why!);
+        if (statsFromFrame is int sf)
+        {
+            if (!o.Stats) return Fail(error, "--stats-from is only used with --stats");
+            if (frameCount is int lastFrame && sf > lastFrame) return Fail(error, $"--stats-from {sf} comes after the last frame (--frames {lastFrame})");
+            o = o with { StatsFrom = sf };
+        }
+
+        string? atText = parsed.GetValue(atFrame);
+        var shotFrames = new List<int>();
+        if (atText is not null)
+            foreach (string part in atText.Split(','))
+            {
+                if (!TryCount(part.Trim(), "--at-frame", out int? n, out why)) return Fail(error, why!);
+                shotFrames.Add(n!.Value);
+            }
+        o = o with { Frames = frameCount, AtFrames = atText is null ? null : shotFrames };
+
+        string? pressText = parsed.GetValue(press);
+        if (pressText is not null)
+        {
+            if (o.Headless) return Fail(error, "--press taps keys in the window and cannot be used with --headless");
+            var taps = new List<(int, Pellmoor.Engine.KeyCode)>();
+            foreach (string part in pressText.Split(','))
+            {
+                if (!TryKeyTap(part.Trim(), out var tap)) return Fail(error, $"--press takes KEY@FRAME items such as Escape@300 (got \"{part.Trim()}\")");
+                taps.Add(tap);
+            }
+            o = o with { KeyTaps = taps };
+        }
 
         string? seedText = parsed.GetValue(seed);
         if (seedText is not null)
@@ -125,19 +157,20 @@ internal static class CommandLine
             if (o.Screenshot.Trim().Length == 0) return Fail(error, "--screenshot needs a file name");
             if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 return Fail(error, $"--screenshot writes PNG images only: give a name ending in .png (got \"{o.Screenshot}\")");
-            if (o.AtFrame is null) return Fail(error, "--screenshot needs --at-frame N (the frame to take it at)");
+            if (o.AtFrames is null) return Fail(error, "--screenshot needs --at-frame N (the frame to take it at)");
         }
-        else if (o.AtFrame is not null)
+        else if (o.AtFrames is not null)
         {
             return Fail(error, "--at-frame is only used with --screenshot FILE");
         }
-        if (o.AtFrame is int at && o.Frames is int last && at > last)
-            return Fail(error, $"--at-frame {at} comes after the last frame (--frames {last}), so no screenshot would be taken");
+        if (o.AtFrames is { } ats && o.Frames is int last)
+            foreach (int at in ats)
+                if (at > last) return Fail(error, $"--at-frame {at} comes after the last frame (--frames {last}), so no screenshot would be taken");
 
         // A replay runs headless until its level has closed.
         if (o.Headless && o.Frames is null) o = o with { Frames = o.Replay is null ? LaunchOptions.DefaultHeadlessFrames : LaunchOptions.MaxReplayFrames };
         // A screenshot run without --frames ends with the shot.
-        if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = o.AtFrame };
+        if (o.Screenshot is not null && o.Frames is null) o = o with { Frames = o.AtFrames!.Max() };
         return new Result(o, 0);
     }
 
@@ -150,6 +183,19 @@ internal static class CommandLine
         if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
         if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
         return width is >= LaunchOptions.MinSide and <= LaunchOptions.MaxSide && height is >= LaunchOptions.MinSide and <= LaunchOptions.MaxSide;
+    }
+
+    /// <summary>"Escape@300": one of the engine's key names (any case) and a frame of at least 1.</summary>
+    internal static bool TryKeyTap(string text, out (int frame, Pellmoor.Engine.KeyCode key) tap)
+    {
+        tap = default;
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || at == text.Length - 1) return false;
+        if (!Enum.TryParse(text.AsSpan(0, at), ignoreCase: true, out Pellmoor.Engine.KeyCode key)
+            || key is Pellmoor.Engine.KeyCode.None or Pellmoor.Engine.KeyCode.Count || !Enum.IsDefined(key)) return false;
+        if (!int.TryParse(text.AsSpan(at + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1) return false;
+        tap = (frame, key);
+        return true;
     }
 
     private static bool TryCount(string? text, string name, out int? value, out string? why)

@@ -31,9 +31,10 @@ internal static class GameEntry
             new GameObject("Hint").AddComponent<LevelHint>().searchInBackground = !o.Headless;
             return null;
         }
-        // In the window the bot thinks beside the game; headless it thinks inside the frame, so runs repeat.
+        // In the window the bot thinks beside the game; headless it thinks inside the frame, so runs repeat, and
+        // so does a window run on stepped time (a screenshot of frame N shows the same moment every time).
         var bot = AutoPlayer.Attach();
-        bot.searchInBackground = !o.Headless;
+        bot.searchInBackground = !o.Headless && !o.SteppedTime;
         FlowPilot.Attach(bot);
         return null;
     }

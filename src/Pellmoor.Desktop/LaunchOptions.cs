@@ -22,7 +22,19 @@ internal sealed record LaunchOptions
     /// <summary>The shipped content folder to read instead of the one found beside the executable.</summary>
     public string? ContentDir { get; init; }
     public string? Screenshot { get; init; }
-    public int? AtFrame { get; init; }
+    /// <summary>The frames screenshots are taken at (one or more); <c>null</c> without <c>--screenshot</c>.</summary>
+    public IReadOnlyList<int>? AtFrames { get; init; }
+    /// <summary>Key taps played into the window at their frames (<c>--press</c>).</summary>
+    public IReadOnlyList<(int frame, Pellmoor.Engine.KeyCode key)> KeyTaps { get; init; } = [];
+    /// <summary>
+    /// A screenshot or key-tap run counts 1/60 s of game time a frame instead of the wall clock, so its frame
+    /// numbers name the same moments on a fast machine and a slow one.
+    /// </summary>
+    public bool SteppedTime => Stepped || Screenshot is not null || KeyTaps.Count > 0;
+    /// <summary><c>--stepped</c>: 1/60 s of game time a frame even without a screenshot or key taps.</summary>
+    public bool Stepped { get; init; }
+    /// <summary>With <c>--stats</c>: the first frame counted (0: all).</summary>
+    public int StatsFrom { get; init; }
     /// <summary>A named scene instead of the game.</summary>
     public string? Scene { get; init; }
     /// <summary>Profile level to start at; <c>null</c> keeps the stored one.</summary>

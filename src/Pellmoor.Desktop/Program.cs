@@ -108,7 +108,7 @@ internal static class Program
 
         int seed = o.Seed ?? Environment.TickCount;
         Log.Info($"Pellmoor {Application.version}: seed {seed}, data in {Application.persistentDataPath}");
-        var stats = o.Stats ? new FrameStats() : null;
+        var stats = o.Stats ? new FrameStats { fromFrame = o.StatsFrom } : null;
         string? error = null;
         GameHost? host = o.Headless ? new HeadlessHost(seed: seed, width: o.Width, height: o.Height) : OpenWindow(o, seed, fontPath, codepoints, out error);
         if (host is null) return Fail(error ?? "the window could not be opened");
@@ -119,7 +119,7 @@ internal static class Program
             clSettings.Current = settings;
             BuildScene(o, replay);
             var window = host as WindowHost;
-            if (o.Screenshot is not null) window?.Renderer.RequestScreenshot(o.Screenshot, o.AtFrame!.Value);
+            if (o.Screenshot is not null) window?.Renderer.RequestScreenshots(ScreenshotPaths(o));
             if (stats is not null)
             {
                 if (window is not null)
@@ -156,14 +156,27 @@ internal static class Program
             Seed = seed,
             FontPath = fontPath,
             Codepoints = codepoints,
+            SteppedTime = o.SteppedTime,
+            KeyTaps = o.KeyTaps,
         };
         return WindowHost.Open(settings, out error);
+    }
+
+    /// <summary>One frame: FILE itself; several: FILE with the frame before ".png" (shot.png at 30 and 90: shot-30.png, shot-90.png).</summary>
+    internal static List<(int frame, string path)> ScreenshotPaths(LaunchOptions o)
+    {
+        var frames = o.AtFrames!;
+        var shots = new List<(int, string)>(frames.Count);
+        string file = o.Screenshot!;
+        foreach (int frame in frames)
+            shots.Add((frame, frames.Count == 1 ? file : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{file[..^4]}-{frame}{file[^4..]}")));
+        return shots;
     }
 
     private static int ScreenshotOutcome(LaunchOptions o, WindowHost window)
     {
         string? shot = window.Renderer.ScreenshotResult;
-        if (shot is null) return Fail($"the run ended before frame {o.AtFrame}; no screenshot was taken");
+        if (shot is null) return Fail($"the run ended before frame {o.AtFrames!.Max()}; not every screenshot was taken");
         if (shot.Length > 0) return Fail($"could not write the screenshot {o.Screenshot}: {shot}");
         return 0;
     }

@@ -32,8 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Action<Rect?> _guiClip;
     private Matrix4x4[] _instances = new Matrix4x4[64];
     private int _renderWidth, _renderHeight;
-    private string? _screenshotPath;
-    private int _screenshotFrame = -1;
+    private (int frame, string path)[] _screenshots = [];
 
     /// <summary>Where the virtual screen sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; }
@@ -45,8 +44,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public DrawCounts Counts => _counts;
     private DrawCounts _counts;
 
-    /// <summary>The last screenshot's outcome: <c>null</c> before one was due, else "" on success or the reason it failed.</summary>
+    /// <summary>
+    /// The screenshots' outcome: <c>null</c> while one is still due, else "" when every one was written or the
+    /// reason the first one failed.
+    /// </summary>
     public string? ScreenshotResult { get; private set; }
+    private int _screenshotsDue;
 
     public RaylibRenderer(int virtualWidth, int virtualHeight, UiFont font)
     {
@@ -72,11 +75,28 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Writes a PNG of the virtual screen at the end of frame <paramref name="frame"/> (counted from 1).</summary>
-    public void RequestScreenshot(string path, int frame)
+    public void RequestScreenshot(string path, int frame) => RequestScreenshots([(frame, path)]);
+
+    /// <summary>Writes a PNG of the virtual screen at the end of each frame named (counted from 1) to its path.</summary>
+    public void RequestScreenshots(IReadOnlyList<(int frame, string path)> shots)
     {
-        _screenshotPath = path;
-        _screenshotFrame = frame;
-        ScreenshotResult = null;
+        _screenshots = [.. shots];
+        _screenshotsDue = _screenshots.Length;
+        ScreenshotResult = _screenshotsDue == 0 ? "" : null;
+    }
+
+    private void TakeScreenshots()
+    {
+        int now = Time.frameCount;
+        for (int i = 0; i < _screenshots.Length; i++)
+        {
+            if (_screenshots[i].frame != now) continue;
+            string result = Screenshot.Write(_screenshots[i].path, Letterbox);
+            _screenshotsDue--;
+            // The first failure is the one said; the rest are still taken.
+            if (result.Length > 0 && ScreenshotResult is null) ScreenshotResult = result;
+            else if (_screenshotsDue == 0 && ScreenshotResult is null) ScreenshotResult = "";
+        }
     }
 
     // ---- IRenderer ----------------------------------------------------------------------------
@@ -198,7 +218,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame(World world)
     {
         Rlgl.DrawRenderBatchActive();
-        if (_screenshotPath is not null && Time.frameCount == _screenshotFrame) ScreenshotResult = Screenshot.Write(_screenshotPath, Letterbox);
+        if (_screenshotsDue > 0) TakeScreenshots();
         ScreenCaptureService.Serve(world.ScreenCaptures, Letterbox);
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, _renderWidth, _renderHeight);

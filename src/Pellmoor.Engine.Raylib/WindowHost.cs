@@ -24,7 +24,7 @@ public sealed class WindowHost : GameHost
     public WindowSettings Settings { get; }
 
     private WindowHost(WindowSettings settings, UiFont font)
-        : base(new RealClock(), settings.Seed, settings.Width, settings.Height)
+        : base(settings.SteppedTime ? new SteppedClock() : new RealClock(), settings.Seed, settings.Width, settings.Height)
     {
         Settings = settings;
         _font = font;
@@ -32,7 +32,9 @@ public sealed class WindowHost : GameHost
         TextMesh.measurer = font; // layout measures with the font it is drawn with
         Renderer = new RaylibRenderer(settings.Width, settings.Height, font);
         Audio = AudioDevice.Open(settings.Mute);
-        Attach(Renderer, new RaylibInputSource(() => Renderer.Letterbox), Audio);
+        IInputSource input = new RaylibInputSource(() => Renderer.Letterbox);
+        if (settings.KeyTaps.Count > 0) input = new KeyTapInput(input, settings.KeyTaps);
+        Attach(Renderer, input, Audio);
     }
 
     /// <summary>

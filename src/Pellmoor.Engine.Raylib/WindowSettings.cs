@@ -18,4 +18,11 @@ public sealed record WindowSettings
     public required string FontPath { get; init; }
     /// <summary>Every codepoint any text may draw (see <see cref="FontCodepoints"/>).</summary>
     public required int[] Codepoints { get; init; }
+    /// <summary>
+    /// Count 1/60 s of game time a frame instead of the wall clock, so a run repeats frame for frame however
+    /// slowly the machine draws (screenshots at a frame number show the same moment every time).
+    /// </summary>
+    public bool SteppedTime { get; init; }
+    /// <summary>Key taps played into the window's input: the key is down for the one frame named (counted from 1).</summary>
+    public IReadOnlyList<(int frame, KeyCode key)> KeyTaps { get; init; } = [];
 }

@@ -56,7 +56,12 @@ public static class ElementTemplates
         pad.transform.localPosition = new Vector3(0f, -2.3f, 0f);
         pad.transform.localScale = new Vector3(2.2f, 0.15f, 2.2f);
         pad.AddComponent<MeshRenderer>().mesh = Mesh.cylinder;
+        // The colour-blind shape of the colour the node spawns, on the disc's top face (the unit cylinder is 2 high).
+        clColorBlindMark.AttachToMarker(go, new Vector3(0f, -2.3f + 0.15f + 0.03f, 0f), cMARKER_SHAPE_SIZE);
     }
+
+    /// <summary>Width of the colour-blind shape on a spawn marker: most of the 2.2-wide disc.</summary>
+    public const float cMARKER_SHAPE_SIZE = 1.7f;
 
     /// <summary>
     /// Fills a factory's per-type templates and counts (index 2 = snake ball). A type whose template is not

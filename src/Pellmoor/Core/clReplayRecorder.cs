@@ -63,6 +63,8 @@ public sealed class clReplayRecorder : Behaviour
         replay.result = !ended ? "unfinished" : jumper.finishedLevel ? "won" : jumper.gameOverIsViaRetryRequest ? "retried" : "lost";
         replay.frames = jumper.playFrames;
         if (ended && jumper.hintShown) Log.Info($"Level {replay.level} {replay.result}, played with a hint");
+        // Where play sat in the run: a window run on stepped time repeats it frame for frame (its screenshots aim by it).
+        if (ended) Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {replay.level} {replay.result} after {replay.frames} frames of play, at frame {Time.frameCount} of the run"));
         Save(replay);
     }
 

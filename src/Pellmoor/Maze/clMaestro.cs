@@ -378,6 +378,7 @@ public sealed class clMaestro : Behaviour
     public void EventPlayerWin()
     {
         clEngineLinks.pNewsEndGameRun?.Invoke();
+        FirstPlatform?.HideTutorial();
         playerHasLostLastGame = false;
         if (currentDifficultyAdjustmentLevel > 0) currentDifficultyAdjustmentLevel--;
         DumpDifficulty();
@@ -386,6 +387,7 @@ public sealed class clMaestro : Behaviour
     public void EventPlayerLost()
     {
         clEngineLinks.pNewsEndGameRun?.Invoke();
+        FirstPlatform?.HideTutorial();
         playerHasLostLastGame = true;
         if (currentDifficultyAdjustmentLevel < cMAX_DIFFICULTY_ADJUSTMENT) currentDifficultyAdjustmentLevel++;
         DumpDifficulty();

@@ -310,6 +310,8 @@ public sealed class clMazeView : Behaviour
             }
             node.nodePropObject = marker;
             node.mrNodeProp = marker.GetComponentInChildren<MeshRenderer>(true);
+            var mark = marker.GetComponentInChildren<Fx.clColorBlindMark>(true);
+            if (mark is not null) mark.node = node;
             markersPlaced++;
         }
         node.SetNodePropColorToSpawnType();

@@ -151,12 +151,15 @@ public sealed class clNode : Behaviour
         }
     }
 
+    /// <summary>The ball colour the marker shows: the next spawn's, or -1 (grey) when nothing will spawn.</summary>
+    public int MarkerSpawnType() =>
+        spawnSnakeBall && (uint)realtimeSpawnIndex < (uint)spawnConfig.Length ? (int)spawnConfig[realtimeSpawnIndex] : -1;
+
     /// <summary>Colours the marker with the next spawn's ball colour, grey when nothing will spawn.</summary>
     public void SetNodePropColorToSpawnType()
     {
         if (mrNodeProp is null) return;
-        int type = spawnSnakeBall && (uint)realtimeSpawnIndex < (uint)spawnConfig.Length ? (int)spawnConfig[realtimeSpawnIndex] : -1;
-        var m = clThemeManager.GetBallMaterial(type);
+        var m = clThemeManager.GetBallMaterial(MarkerSpawnType());
         if (m is not null) mrNodeProp.sharedMaterial = m;
     }
 }

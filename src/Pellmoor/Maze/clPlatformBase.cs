@@ -125,6 +125,8 @@ public sealed class clPlatformBase : Behaviour
         var marker = Instantiate(nodeMarkerTemplate, node.transform.position, Quaternion.Identity, node.transform);
         node.nodePropObject = marker;
         node.mrNodeProp = marker.GetComponentInChildren<MeshRenderer>(true);
+        var mark = marker.GetComponentInChildren<Fx.clColorBlindMark>(true);
+        if (mark is not null) mark.node = node;
     }
 
     private void PlaceSnake(clNode node)
@@ -236,6 +238,12 @@ public sealed class clPlatformBase : Behaviour
     public void InitTutorial()
     {
         if (tutorialRoot is not null) tutorialRoot.SetActive(true);
+    }
+
+    /// <summary>The level has ended: the outcome lines take the screen, the tutorial line goes.</summary>
+    public void HideTutorial()
+    {
+        if (tutorialRoot is not null) tutorialRoot.SetActive(false);
     }
 
     public void SpawnEnemies(int targetCount)

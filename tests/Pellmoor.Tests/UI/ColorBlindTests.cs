@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pellmoor.Content;
+using Pellmoor.Content.Scenes;
 using Pellmoor.Engine;
 using Pellmoor.Fx;
 using Pellmoor.Progression;
@@ -130,6 +131,57 @@ public sealed class ColorBlindTests
             clColorBlindOption.mSetEnabled(false);
             host.Run(1);
             Assert.False(mark.mark.enabled);
+        }
+        finally
+        {
+            clColorBlindOption.ResetStatic();
+        }
+    }
+
+    [Fact]
+    public void A_spawn_marker_shows_the_shape_of_the_colour_its_node_spawns_next_only_while_the_option_is_on()
+    {
+        using var dir = new TempDataDir();
+        using var host = new HeadlessHost();
+        clColorBlindOption.ResetStatic();
+        try
+        {
+            Assert.True(SceneCatalog.TryBuild(MazeScene.Name));
+            var platform = GameObject.Find(MazeScene.PlatformName)!;
+            clColorBlindMark MarkOf(string node) => platform.transform.Find(node)!.GetComponentInChildren<clColorBlindMark>(true)!;
+            // The sample maze's empty spawners (pink, green, yellow) and a plain node with an idle ball.
+            (string node, int type)[] spawners = [("H", 4), ("J", 1), ("A", 3)];
+            host.Run(2);
+            foreach (var (node, _) in spawners) Assert.False(MarkOf(node).mark!.enabled, node);
+
+            clColorBlindOption.mSetEnabled(true);
+            host.Run(1);
+            foreach (var (node, type) in spawners)
+            {
+                var mark = MarkOf(node);
+                Assert.True(mark.mark!.enabled, node);
+                Assert.Same(clUiIcons.BallShape(type), mark.mark.sprite);
+                // Flat on the disc, facing up, under where a ball stands.
+                Assert.True(Vector3.Dot(Vector3.Transform(-Vector3.UnitZ, mark.transform.rotation), Vector3.UnitY) > 0.999f, node);
+                Assert.True(mark.transform.position.Y < platform.transform.Find(node)!.position.Y - 2f, node);
+            }
+            Assert.False(MarkOf("D").mark!.enabled); // not a spawner: a grey disc, no shape
+
+            // The shape follows the colour due next, and goes when the node has spawned its last ball.
+            var j = platform.transform.Find("J")!.GetComponent<Pellmoor.Maze.clNode>()!;
+            j.spawnConfig = [clSnakeBall.eBALL_TYPE.cBALL_TYPE_GREEN, clSnakeBall.eBALL_TYPE.cBALL_TYPE_BLUE];
+            j.spawnFrameInterval = 1;
+            j.UpdateSpawnFrameData();
+            host.Run(1);
+            Assert.Same(clUiIcons.BallShape(2), MarkOf("J").mark!.sprite);
+            j.maxSpawns = 1;
+            j.ConsumeSpawnGeneration();
+            host.Run(1);
+            Assert.False(MarkOf("J").mark!.enabled);
+
+            clColorBlindOption.mSetEnabled(false);
+            host.Run(1);
+            foreach (var (node, _) in spawners) Assert.False(MarkOf(node).mark!.enabled, node);
         }
         finally
         {

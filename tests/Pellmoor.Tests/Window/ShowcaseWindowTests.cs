@@ -88,6 +88,12 @@ public class ShowcaseWindowTests
     [InlineData("--screenshot shot --at-frame 3", ".png")]
     [InlineData("--at-frame 5", "--screenshot")]
     [InlineData("--screenshot x.png --at-frame 50 --frames 10", "--at-frame 50")]
+    [InlineData("--screenshot x.png --at-frame 5,0", "--at-frame")]
+    [InlineData("--screenshot x.png --at-frame 5,80 --frames 60", "--at-frame 80")]
+    [InlineData("--press Escape", "--press")]
+    [InlineData("--press Nokey@30", "Nokey@30")]
+    [InlineData("--press Escape@0", "--press")]
+    [InlineData("--headless --press Escape@30", "--headless")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--content-dir /no/such/folder", "--content-dir")]
     public void Bad_arguments_print_the_fault_and_the_usage_and_exit_2(string args, string named)
