@@ -256,21 +256,12 @@ public static class LevelChecker
                     pts.AddRange(way.Path);
                     pts.Add(to.Position);
                     for (int k = 1; k < pts.Count && on is null; k++)
-                        if (SegmentDistance(at, pts[k - 1], pts[k]) < radius + 0.5f * clMazeView.cTRACK_WIDTH + cPROP_CLEARANCE) on = $"the way from \"{n.Name}\" to \"{way.To}\"";
+                        if (LevelHazardReach.SegmentDistance(at, pts[k - 1], pts[k]) < radius + 0.5f * clMazeView.cTRACK_WIDTH + cPROP_CLEARANCE) on = $"the way from \"{n.Name}\" to \"{way.To}\"";
                 }
                 if (on is not null) break;
             }
             if (on is not null) problems.Add(Where(p, null, f + ".at", $"\"{prop.Name}\" lies on {on}"));
         }
-    }
-
-    private static float SegmentDistance(Vector2 p, Vector3 a3, Vector3 b3)
-    {
-        var a = new Vector2(a3.X, a3.Z);
-        var ab = new Vector2(b3.X, b3.Z) - a;
-        float len2 = Vector2.Dot(ab, ab);
-        float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
-        return Vector2.Distance(p, a + t * ab);
     }
 
     private static void CheckConnectors(LevelPieceData p, Dictionary<string, NodeData> byName, List<string> problems)

@@ -40,7 +40,19 @@ public static class MenuTemplates
         popups.pPopupDefinitions = [.. PopupTemplates.cDEFINITIONS];
         popups.pShadowTemplate = Resources.Load(cSHADOW_PATH);
 
-        var camGo = clUiKit.Node(go.transform, clMenuCamera.cOBJECT_NAME, new Vector3(0f, 0f, cCAMERA_Z));
+        var cam = BuildMenuCamera(go.transform);
+
+        manager.initializationMenuIndex = clMenuManager.SUB_IDX_MAIN_MENU;
+        manager.pSubMenus = [.. cSUB_MENUS];
+        manager.SubMenuShadowTemplate = Resources.Load(cSHADOW_PATH);
+        manager.pPopupManager = popups;
+        manager.pMenuCameraObject = cam;
+    }
+
+    /// <summary>The menu camera under <paramref name="parent"/>: orthographic, drawn over the play field, seeing only the menu layer.</summary>
+    public static Camera BuildMenuCamera(Transform parent)
+    {
+        var camGo = clUiKit.Node(parent, clMenuCamera.cOBJECT_NAME, new Vector3(0f, 0f, cCAMERA_Z));
         var cam = camGo.AddComponent<Camera>();
         cam.orthographic = true;
         cam.orthographicSize = clUiStyle.cMENU_ORTHO_SIZE;
@@ -50,11 +62,6 @@ public static class MenuTemplates
         cam.clearFlags = CameraClearFlags.Depth;
         cam.cullingMask = 1 << clMenuCamera.Layer;
         camGo.AddComponent<clMenuCamera>();
-
-        manager.initializationMenuIndex = clMenuManager.SUB_IDX_MAIN_MENU;
-        manager.pSubMenus = [.. cSUB_MENUS];
-        manager.SubMenuShadowTemplate = Resources.Load(cSHADOW_PATH);
-        manager.pPopupManager = popups;
-        manager.pMenuCameraObject = cam;
+        return cam;
     }
 }

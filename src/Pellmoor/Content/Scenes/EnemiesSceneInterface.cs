@@ -55,18 +55,7 @@ public static class EnemiesSceneInterface
     {
         var root = new GameObject(MenuTemplates.cMENU_MANAGER_NAME) { layer = clMenuCamera.Layer };
         var manager = root.AddComponent<clMenuManager>();
-        var camGo = new GameObject(clMenuCamera.cOBJECT_NAME) { layer = clMenuCamera.Layer };
-        camGo.transform.SetParent(root.transform, false);
-        camGo.transform.localPosition = new Vector3(0f, 0f, MenuTemplates.cCAMERA_Z);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographic = true;
-        cam.orthographicSize = clUiStyle.cMENU_ORTHO_SIZE;
-        cam.nearClipPlane = 0.1f;
-        cam.farClipPlane = 200f;
-        cam.depth = 10f;
-        cam.clearFlags = CameraClearFlags.Depth;
-        cam.cullingMask = 1 << clMenuCamera.Layer;
-        camGo.AddComponent<clMenuCamera>();
+        var cam = MenuTemplates.BuildMenuCamera(root.transform);
         manager.pMenuCameraObject = cam;
         return cam;
     }
