@@ -115,13 +115,15 @@ internal static class EnemyGameplayBench
 
     /// <summary>
     /// Replays the recording, timing each play frame. A frame where a ball was eaten or popped or a coin was taken
-    /// starts that moment's particle effect (a template instantiated, as every effect of the game is): its bytes
-    /// are counted apart from the other frames'.
+    /// starts that moment's particle effect (a pooled copy built with the level): its bytes are counted apart from
+    /// the other frames', so an effect that has to build a copy shows as such.
     /// </summary>
     private static void Replay(Recording rec, Tally tally)
     {
         using var run = new HeadlessLevelRun(seed: 7);
         run.StartLevel(rec.Level, levelSeed: rec.Level);
+        // The game builds its play effects with each level; this harness starts the level without the game manager.
+        clGameManager.PrewarmEffects(run.Engine!.transform);
         var factory = run.Engine!.enemyFactory!;
         int next = 0;
         int length = Pellmoor.Snake.clSnakeBall.GetChainLength(), coins = CoinsInPlay(factory);
@@ -166,6 +168,6 @@ internal static class EnemyGameplayBench
         Console.WriteLine($"play frame with elements on {what}: {tally.Costs.Count} frames over 3 replays of the bot's {rec.Swipes.Count} swipes, {warm}:");
         Console.WriteLine($"  median {median:0.0} us{Goal.AtMost(median, cGOAL_FRAME_US, "us")}, p95 {Stats.Percentile(c, 0.95):0.0} us; "
             + $"{(double)tally.QuietBytes / Math.Max(1, tally.QuietFrames):0.##} managed bytes per frame over the {tally.QuietFrames} frames without an eat, pop or coin{Goal.AtMost(tally.QuietBytes, 0, "B")}; "
-            + $"{tally.EffectFrames} frames with one: {(double)tally.EffectBytes / Math.Max(1, tally.EffectFrames):0} B each (the effect's particle template instantiated)");
+            + $"{tally.EffectFrames} frames with one: {(double)tally.EffectBytes / Math.Max(1, tally.EffectFrames):0} B each{Goal.AtMost(tally.EffectBytes, 0, "B")}");
     }
 }

@@ -22,8 +22,11 @@ internal static class GameplayBench
         Throughput(levels: 220);
     });
 
-    /// <summary>A play frame of the game's own work stays a small part of a 60 Hz frame; with draw lists too.</summary>
-    private const double cGOAL_FRAME_US = 250, cGOAL_FRAME_DRAWN_US = 1000;
+    /// <summary>
+    /// A play frame of the game's own work at 30 balls costs what it did before enemies and the interface came in;
+    /// the other figures stay a small part of a 60 Hz frame.
+    /// </summary>
+    private const double cGOAL_FRAME_US = 5, cGOAL_FRAME_DRAWN_US = 1000;
     private const double cGOAL_LONG_FRAME_US = 1000, cGOAL_LONG_FRAME_DRAWN_US = 2000;
 
     /// <summary>The game as the executable runs it, started at a level (no main menu before it).</summary>

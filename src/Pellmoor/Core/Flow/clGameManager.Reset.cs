@@ -83,10 +83,14 @@ public sealed partial class clGameManager
         PrewarmEffects(go.transform);
     }
 
-    /// <summary>Pop and win effects are built with the level, so firing them during play allocates nothing.</summary>
-    private static void PrewarmEffects(Transform parent)
+    /// <summary>
+    /// Pop, win and pickup effects are built with the level, so firing them during play allocates nothing: as many
+    /// copies of a pop as a long bite can fire at once, a few of what the level's coins, hazards and sleepers fire.
+    /// </summary>
+    public static void PrewarmEffects(Transform parent)
     {
         foreach (var name in cPLAY_EFFECTS) clParticleSpawner.Prewarm(name, clParticleSpawner.cMAX_COPIES_PER_EFFECT, parent);
+        foreach (var name in cELEMENT_EFFECTS) clParticleSpawner.Prewarm(name, cELEMENT_EFFECT_COPIES, parent);
         clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_CONFETTI_CELEBRATION, 1, parent);
         clParticleSpawner.Prewarm(clGameDefs.cPARTICLE_PLAYER_EXPLODE, 1, parent);
     }
@@ -95,6 +99,15 @@ public sealed partial class clGameManager
     [
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_RED, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_GREEN, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_BLUE,
         clGameDefs.cPARTICLE_SNAKE_EXPOLDE_YELLOW, clGameDefs.cPARTICLE_SNAKE_EXPOLDE_PINK, clGameDefs.cPARTICLE_SCREEN_FLASH,
+    ];
+
+    // An element's effect lasts about half a second; a few can play at once before one more has to be built.
+    private const int cELEMENT_EFFECT_COPIES = 4;
+
+    private static readonly ImmutableArray<string> cELEMENT_EFFECTS =
+    [
+        clGameDefs.cPARTICLE_COLLECT_COIN, clGameDefs.cPARTICLE_GROUND_SMASH, clGameDefs.cPARTICLE_ENEMY_A_EXPLODE_LV1,
+        clGameDefs.cPARTICLE_OPEN_CHEST, clGameDefs.cPARTICLE_BARREL_EXPLODE,
     ];
 
     /// <summary>Destroys the engine object and empties its registry slot.</summary>

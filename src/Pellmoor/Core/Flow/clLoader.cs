@@ -154,6 +154,9 @@ public sealed class clLoader : Behaviour
                 if (clScreenFader.mFade(clGameManager.cFADE_DEPTH, Color.black, 0f, 1f, cFADE_SECONDS, false)) return;
                 pText?.gameObject.SetActive(false);
                 pSplashTitle?.SetActive(false);
+                // The warmed effects have built and played their first frames by now; the longest (the confetti)
+                // would tick out of view for seconds more, into the menu and the first moments of play.
+                clGameRefs.pPlayfield?.mReset();
                 clMonoBase.pWarmUpDone = true;
                 var manager = clGameRefs.pGameManager;
                 if (manager.IsAlive()) manager.mStart();
