@@ -146,6 +146,26 @@ public abstract class clEnemyBase : Behaviour
     public bool IsDoneWithThePlayer() => isDoneWithPlayer;
 
     /// <summary>Spawns "Particles/PAR_" + name: under <see cref="pParticles"/> at a local position, or in the world under the engine.</summary>
+    /// <summary>
+    /// The skin a start asks for (-1: the first); an index past the skins falls back to the first. -1 when the
+    /// element has no skins at all, and it is not started.
+    /// </summary>
+    protected int PickSkin(GameObject?[] skins, int param1)
+    {
+        if (skins.Length == 0)
+        {
+            Log.Error("ERROR: Enemy skin length == 0. : " + gameObject.name);
+            return -1;
+        }
+        int skin = param1 == -1 ? 0 : param1;
+        if ((uint)skin >= (uint)skins.Length)
+        {
+            Log.Error("ERROR: Trying to use invalid skin index " + skin, this);
+            skin = 0;
+        }
+        return skin;
+    }
+
     public void mFireParticle(string aParticle, Vector3 aPosition, bool aLocal)
     {
         if (!aLocal)

@@ -53,17 +53,8 @@ public sealed class clEnemy_B : clEnemyBase
 
     public override void StartEnemy(Vector3 pos, Vector3 dir, int param1, int param2)
     {
-        if (skinArray.Length == 0)
-        {
-            Log.Error("ERROR: Enemy skin length == 0. : " + gameObject.name);
-            return;
-        }
-        int skin = param1 == -1 ? 0 : param1;
-        if ((uint)skin >= (uint)skinArray.Length)
-        {
-            Log.Error("ERROR: Trying to use invalid skin index " + skin, this);
-            skin = 0;
-        }
+        int skin = PickSkin(skinArray, param1);
+        if (skin < 0) return;
         if (skin != currentSkin && (uint)currentSkin < (uint)skinArray.Length) skinArray[currentSkin]?.SetActive(false);
         skinArray[skin]?.SetActive(true);
         currentSkin = skin;
